@@ -1,0 +1,16 @@
+using AntColony.Platform.Core;
+
+namespace AntColony.Game;
+
+/// <summary>The game's two scenes by build index: 0 the main menu, 1 the level scene.</summary>
+public static class GameScenes
+{
+    public const int Menu = 0;
+    public const int Level = 1;
+
+    public static void RegisterAll()
+    {
+        Scenes.Register(Menu, "Menu", scene => new SceneObject("Menu placeholder"));
+        Scenes.Register(Level, "Level", scene => new SceneObject("Level placeholder"));
+    }
+}

@@ -1,0 +1,94 @@
+namespace AntColony.Platform.Core;
+
+/// <summary>The engine's frame loop over the running scene, in this order: physics steps at the fixed
+/// rate (behaviours' physics steps, then the services: world step and contacts), frame steps, due timed
+/// routines and delayed calls, late frame steps, then a pending scene load.</summary>
+public static class Engine
+{
+    static double physicsDebt;
+
+    public static Scene Scene { get; private set; } = new(-1, "empty");
+
+    /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
+    public static bool RethrowErrors { get; set; }
+
+    /// <summary>Raised after a new scene has replaced the old one (and its creation callbacks ran).</summary>
+    public static event Action<Scene>? SceneActivated;
+    /// <summary>Raised by ResetForTests so layers with static state start afresh.</summary>
+    public static event Action? Resetting;
+
+    /// <summary>Runs one frame of the given real length (clamped to Clock.MaxFrame).</summary>
+    public static void Frame(float realSeconds)
+    {
+        float frame = Math.Clamp(realSeconds, 0f, Clock.MaxFrame);
+        Clock.UnscaledDeltaTime = frame;
+        float dt = frame * Clock.TimeScale;
+        Clock.RealTimeD += realSeconds;
+        Clock.TimeD += dt;
+        DebugLines.Clear();
+        AntColony.Platform.Input.Input.BeginFrame();
+
+        var scene = Scene;
+        physicsDebt += dt;
+        Clock.InPhysicsStep = true;
+        Clock.DeltaTime = Clock.PhysicsStep;
+        while (physicsDebt >= Clock.PhysicsStep - 1e-7)
+        {
+            physicsDebt -= Clock.PhysicsStep;
+            scene.RunPhysicsSteps(Clock.PhysicsStep);
+        }
+        Clock.InPhysicsStep = false;
+        Clock.DeltaTime = dt;
+
+        scene.RunFrameSteps();
+        scene.Scheduler.RunDue();
+        scene.RunLateSteps();
+        Clock.FrameCount++;
+        Scenes.EndOfFrame();
+    }
+
+    internal static void Activate(Scene next)
+    {
+        var old = Scene;
+        Scene = next;
+        old.Unload();
+        physicsDebt = 0;
+        next.FlushCreates();
+        SceneActivated?.Invoke(next);
+    }
+
+    /// <summary>A fresh run: empty scene, clock at 0, log empty, class-wide values reset, errors thrown.</summary>
+    public static void ResetForTests(int seed = 1)
+    {
+        Scenes.Reset();
+        Scene.Unload();
+        Scene = new Scene(-1, "empty");
+        Clock.Reset();
+        Log.Reset();
+        DebugLines.Clear();
+        DebugLines.Enabled = false;
+        Rng.Seed(seed);
+        ClassWide.ResetAll();
+        physicsDebt = 0;
+        RethrowErrors = true;
+        AntColony.Platform.Input.Input.Reset();
+        Resetting?.Invoke();
+    }
+
+    /// <summary>Runs a callback so that an exception in one behaviour is logged (or rethrown in tests)
+    /// without stopping the rest of the frame.</summary>
+    internal static void Guard<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> call)
+    {
+        try { call(b, arg); }
+        catch (Exception ex) when (!RethrowErrors)
+        {
+            ReportError(b, arg?.ToString() ?? "callback", ex);
+        }
+    }
+
+    internal static void ReportError(Behaviour? b, string where, Exception ex)
+    {
+        if (RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex);
+        Log.Error($"Error in {b?.GetType().Name ?? "?"}.{where} on '{b?.SceneObject?.Name}': {ex.GetBaseException().Message}");
+    }
+}

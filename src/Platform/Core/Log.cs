@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace AntColony.Platform.Core;
+
+/// <summary>The game's log. Every line is counted by its text; the first few copies of a text are also
+/// written to the sink (standard error by default) so a line written every frame does not flood it.</summary>
+public static class Log
+{
+    const int EchoCopies = 3;
+    static readonly Dictionary<string, int> counts = new();
+    static readonly object gate = new();
+
+    /// <summary>Where echoed lines go; null keeps the log silent.</summary>
+    public static Action<string>? Sink { get; set; } = Console.Error.WriteLine;
+    public static int ErrorCount { get; private set; }
+
+    public static void Write(string line) => Add(line, echoAlways: false);
+
+    /// <summary>A line a person should see each time (a warning or an error).</summary>
+    public static void Warn(string line) => Add(line, echoAlways: true);
+
+    public static void Error(string line)
+    {
+        lock (gate) ErrorCount++;
+        Add(line, echoAlways: true);
+    }
+
+    static void Add(string line, bool echoAlways)
+    {
+        int n;
+        lock (gate)
+        {
+            counts.TryGetValue(line, out n);
+            counts[line] = ++n;
+        }
+        if (echoAlways || n <= EchoCopies) Sink?.Invoke(n == EchoCopies && !echoAlways ? line + " (further copies only counted)" : line);
+    }
+
+    public static int Count(string line)
+    {
+        lock (gate) return counts.TryGetValue(line, out int n) ? n : 0;
+    }
+
+    /// <summary>A copy of every line with how often it was written.</summary>
+    public static Dictionary<string, int> Counts()
+    {
+        lock (gate) return new Dictionary<string, int>(counts);
+    }
+
+    internal static void Reset()
+    {
+        lock (gate) { counts.Clear(); ErrorCount = 0; }
+    }
+}
+
+/// <summary>Lines drawn in the debug view for the frame in which they were added.</summary>
+public static class DebugLines
+{
+    public readonly record struct Line(Vector3 From, Vector3 To, Rgba Color);
+    static readonly List<Line> lines = new();
+
+    public static IReadOnlyList<Line> Current => lines;
+    /// <summary>Switched on by the debug view; while off, adding a line costs nothing.</summary>
+    public static bool Enabled { get; set; }
+
+    public static void Add(Vector3 from, Vector3 to, Rgba color)
+    {
+        if (Enabled && lines.Count < 20000) lines.Add(new Line(from, to, color));
+    }
+
+    public static void Ray(Vector3 origin, Vector3 direction, Rgba color) => Add(origin, origin + direction, color);
+
+    internal static void Clear() => lines.Clear();
+}
+
+/// <summary>An 8-bit colour with alpha.</summary>
+public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Rgba White = new(255, 255, 255);
+    public static readonly Rgba Black = new(0, 0, 0);
+    public static readonly Rgba Red = new(230, 41, 55);
+    public static readonly Rgba Green = new(0, 200, 60);
+    public static readonly Rgba Blue = new(0, 121, 241);
+    public static readonly Rgba Yellow = new(253, 249, 0);
+    public static readonly Rgba Clear = new(0, 0, 0, 0);
+
+    public Rgba WithAlpha(byte a) => this with { A = a };
+    public static Rgba Lerp(Rgba a, Rgba b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Rgba((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+}

@@ -1,0 +1,246 @@
+namespace AntColony.Platform.Core;
+
+/// <summary>A per-scene engine service (physics world, navigation grid...). It lives and dies with its
+/// scene and hears the steps of the frame that concern it.</summary>
+public abstract class SceneService
+{
+    public Scene Scene { get; internal set; } = null!;
+    /// <summary>After the behaviours' physics steps of each step.</summary>
+    protected internal virtual void OnPhysicsStep(float dt) { }
+    /// <summary>After the late frame steps.</summary>
+    protected internal virtual void OnFrameEnd() { }
+    protected internal virtual void OnUnload() { }
+}
+
+/// <summary>The scene objects of one scene, their tag index, behaviours, scheduler and services.</summary>
+public sealed class Scene
+{
+    [ThreadStatic] static Scene? building;
+    [ThreadStatic] static int batchDepth;
+
+    readonly List<SceneObject> objects = new();
+    readonly Dictionary<string, List<SceneObject>> byTag = new();
+    readonly List<Behaviour> frameList = new(), physicsList = new(), lateList = new();
+    readonly List<Behaviour> createQueue = new();
+    readonly List<Behaviour> startQueue = new();
+    readonly List<SceneService> services = new();
+    bool listsDirty;
+    bool unloaded;
+
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public Scheduler Scheduler { get; } = new();
+    public int ObjectCount => objects.Count;
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public Scene(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    /// <summary>The scene that new objects on this thread go into while a scene or template is built.</summary>
+    internal static Scene? Building => building;
+
+    /// <summary>Everything created inside the scope waits for its creation callbacks until the scope
+    /// ends, so builders can wire objects together first.</summary>
+    public BuildScope BeginBuild() => new(this);
+
+    public readonly struct BuildScope : IDisposable
+    {
+        readonly Scene scene;
+        readonly Scene? previous;
+        internal BuildScope(Scene s) { scene = s; previous = building; building = s; batchDepth++; }
+        public void Dispose()
+        {
+            batchDepth--;
+            building = previous;
+            if (batchDepth == 0 && scene == Engine.Scene) scene.FlushCreates();
+        }
+    }
+
+    internal void Register(SceneObject o)
+    {
+        if (unloaded) throw new InvalidOperationException($"scene '{Name}' is unloaded");
+        objects.Add(o);
+    }
+
+    internal void Unregister(SceneObject o)
+    {
+        objects.Remove(o);
+        if (byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+    }
+
+    internal void IndexTag(SceneObject o, string? oldTag)
+    {
+        if (oldTag != null && byTag.TryGetValue(oldTag, out var old)) old.Remove(o);
+        if (!byTag.TryGetValue(o.Tag, out var list)) byTag[o.Tag] = list = new List<SceneObject>();
+        // Keep creation order; a new object goes at the end, a re-tagged one to its place.
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Id > o.Id) i--;
+        list.Insert(i, o);
+    }
+
+    // ---------------- searches ----------------
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) results.Add(list[i]);
+    }
+
+    public int CountWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return 0;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>First object with this name, active or not, in creation order.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < objects.Count; i++) if (objects[i].Name == name) return objects[i];
+        return null;
+    }
+
+    /// <summary>First component of a kind on any object of the scene (active or not).</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var c = objects[i].Get<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++) objects[i].GetAll(results);
+    }
+
+    // ---------------- services ----------------
+
+    public T Service<T>() where T : SceneService, new()
+    {
+        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
+        var s = new T { Scene = this };
+        services.Add(s);
+        return s;
+    }
+
+    public T? TryService<T>() where T : SceneService
+    {
+        for (int i = 0; i < services.Count; i++) if (services[i] is T t) return t;
+        return null;
+    }
+
+    // ---------------- behaviour bookkeeping ----------------
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        if (b.Kind.Frame) frameList.Add(b);
+        if (b.Kind.Physics) physicsList.Add(b);
+        if (b.Kind.Late) lateList.Add(b);
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        if (c is Behaviour) listsDirty = true;
+    }
+
+    internal void RequestCreate(Behaviour b)
+    {
+        if (building == this || batchDepth > 0 || this != Engine.Scene) { if (!createQueue.Contains(b)) createQueue.Add(b); }
+        else Engine.Guard(b, "OnCreate", static (x, _) => x.RunCreate());
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.started || b.startQueued) return;
+        b.startQueued = true;
+        startQueue.Add(b);
+    }
+
+    /// <summary>Runs pending creation callbacks in the order the behaviours were added.</summary>
+    internal void FlushCreates()
+    {
+        for (int i = 0; i < createQueue.Count; i++)
+            Engine.Guard(createQueue[i], "OnCreate", static (x, _) => x.RunCreate());
+        createQueue.Clear();
+    }
+
+    internal void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+            Engine.Guard(startQueue[i], "OnStart", static (x, _) => x.RunStart());
+        startQueue.Clear();
+    }
+
+    static bool Ready(Behaviour b) => b.started && b.IsLive;
+
+    internal void RunPhysicsSteps(float dt)
+    {
+        RunStarts();
+        for (int i = 0; i < physicsList.Count; i++)
+        {
+            var b = physicsList[i];
+            if (Ready(b)) Engine.Guard(b, "OnPhysicsStep", static (x, _) => x.OnPhysicsStep());
+        }
+        for (int i = 0; i < services.Count; i++) services[i].OnPhysicsStep(dt);
+        Compact();
+    }
+
+    internal void RunFrameSteps()
+    {
+        RunStarts();
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            var b = frameList[i];
+            if (Ready(b)) Engine.Guard(b, "OnFrame", static (x, _) => x.OnFrame());
+        }
+        Compact();
+    }
+
+    internal void RunLateSteps()
+    {
+        for (int i = 0; i < lateList.Count; i++)
+        {
+            var b = lateList[i];
+            if (Ready(b)) Engine.Guard(b, "OnLateFrame", static (x, _) => x.OnLateFrame());
+        }
+        for (int i = 0; i < services.Count; i++) services[i].OnFrameEnd();
+        Compact();
+    }
+
+    void Compact()
+    {
+        if (!listsDirty) return;
+        listsDirty = false;
+        frameList.RemoveAll(static b => b.Destroyed);
+        physicsList.RemoveAll(static b => b.Destroyed);
+        lateList.RemoveAll(static b => b.Destroyed);
+    }
+
+    /// <summary>Destroys every object and releases the services (the scene is being replaced).</summary>
+    internal void Unload()
+    {
+        for (int i = objects.Count - 1; i >= 0; i--)
+            if (i < objects.Count && objects[i].Parent == null) objects[i].Destroy();
+        for (int i = objects.Count - 1; i >= 0; i--) objects[i].Destroy();
+        Scheduler.Clear();
+        foreach (var s in services) s.OnUnload();
+        services.Clear();
+        unloaded = true;
+    }
+}

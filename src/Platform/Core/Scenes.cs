@@ -1,0 +1,131 @@
+namespace AntColony.Platform.Core;
+
+/// <summary>The game's scenes by build index: plain loads at the end of the frame, and background
+/// loads that build the next scene on a worker and hold its activation back until allowed.</summary>
+public static class Scenes
+{
+    sealed record Definition(string Name, Action<Scene> Build);
+
+    static readonly Dictionary<int, Definition> registry = new();
+    static int? pendingLoad;
+    static SceneLoad? background;
+
+    /// <summary>Registers how to build a scene. The builder runs inside a build scope, on a worker
+    /// thread for background loads: it creates objects and fills fields, and must not use Rng.</summary>
+    public static void Register(int buildIndex, string name, Action<Scene> build) =>
+        registry[buildIndex] = new Definition(name, build);
+
+    public static bool IsRegistered(int buildIndex) => registry.ContainsKey(buildIndex);
+
+    /// <summary>Replaces the running scene at the end of this frame.</summary>
+    public static void Load(int buildIndex)
+    {
+        Require(buildIndex);
+        pendingLoad = buildIndex;
+    }
+
+    /// <summary>Builds the scene in the background. Progress reads 0.9 once it is ready; it replaces
+    /// the running scene at the end of the first frame in which AllowActivation is true.</summary>
+    public static SceneLoad LoadInBackground(int buildIndex)
+    {
+        var def = Require(buildIndex);
+        var load = new SceneLoad(buildIndex);
+        background = load;
+        load.Task = Task.Run(() =>
+        {
+            var scene = new Scene(buildIndex, def.Name);
+            using (scene.BeginBuild()) def.Build(scene);
+            return scene;
+        });
+        return load;
+    }
+
+    static Definition Require(int buildIndex) =>
+        registry.TryGetValue(buildIndex, out var d) ? d : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+
+    /// <summary>Builds and activates a scene now (start of a run, tests).</summary>
+    public static void LoadNow(int buildIndex)
+    {
+        var def = Require(buildIndex);
+        var scene = new Scene(buildIndex, def.Name);
+        using (scene.BeginBuild()) def.Build(scene);
+        Engine.Activate(scene);
+    }
+
+    /// <summary>Called by the engine at the end of each frame.</summary>
+    internal static void EndOfFrame()
+    {
+        if (pendingLoad is int index)
+        {
+            pendingLoad = null;
+            background = null;
+            LoadNow(index);
+            return;
+        }
+        var load = background;
+        if (load == null || !load.AllowActivation || !load.Task!.IsCompleted) return;
+        background = null;
+        if (load.Task.IsFaulted)
+        {
+            Log.Error($"Background load of scene {load.BuildIndex} failed: {load.Task.Exception!.GetBaseException().Message}; loading it in the foreground");
+            LoadNow(load.BuildIndex);
+        }
+        else Engine.Activate(load.Task.Result);
+        load.MarkDone();
+    }
+
+    internal static void Reset()
+    {
+        pendingLoad = null;
+        background = null;
+    }
+}
+
+/// <summary>A background scene load.</summary>
+public sealed class SceneLoad
+{
+    internal Task<Scene>? Task;
+    bool done;
+
+    internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
+
+    public int BuildIndex { get; }
+    /// <summary>When false, the finished scene waits (progress 0.9) instead of replacing the running one.</summary>
+    public bool AllowActivation { get; set; }
+    public bool IsDone => done;
+    public bool IsReady => Task!.IsCompleted;
+    /// <summary>0 while building, 0.9 when built and waiting, 1 once active.</summary>
+    public float Progress => done ? 1f : Task!.IsCompleted ? 0.9f : 0f;
+
+    internal void MarkDone() => done = true;
+}
+
+/// <summary>A stored scene object that can be copied into the running scene: a builder that makes a
+/// fresh object tree each time.</summary>
+public sealed class Template
+{
+    readonly Func<SceneObject> build;
+
+    public Template(string name, Func<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Builds a copy at a world position and rotation; its creation callbacks run once it is
+    /// complete (so the copy's fields are all set first).</summary>
+    public SceneObject Spawn(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject root;
+        using (Engine.Scene.BeginBuild())
+        {
+            root = build();
+            if (parent != null) root.SetParent(parent, keepWorldPose: false);
+            root.Position = position;
+            root.Rotation = rotation;
+        }
+        return root;
+    }
+}

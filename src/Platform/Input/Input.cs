@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace AntColony.Platform.Input;
+
+/// <summary>Key codes the game reads. The numbers are the game's own key numbering (Left Shift 304,
+/// Space 32, Tab 9, Escape 27; letters are their lower-case character codes).</summary>
+public enum KeyCode
+{
+    None = 0, Backspace = 8, Tab = 9, Return = 13, Escape = 27, Space = 32,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    UpArrow = 273, DownArrow = 274, RightArrow = 275, LeftArrow = 276,
+    F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    RightShift = 303, LeftShift = 304, RightControl = 305, LeftControl = 306, RightAlt = 307, LeftAlt = 308,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+
+/// <summary>Input as read once at the start of each frame. Desktop (window, gamepad) and the script
+/// runner feed it; behaviours read it. Key and touch edges (down/up this frame) come from comparing
+/// with the previous frame.</summary>
+public static class Input
+{
+    const int KeySlots = 512;
+    static readonly bool[] held = new bool[KeySlots], heldBefore = new bool[KeySlots];
+    static readonly bool[] fedKeys = new bool[KeySlots], fedVirtualKeys = new bool[KeySlots];
+    static readonly Dictionary<string, float> axes = new();
+    static readonly List<Touch> touches = new();
+    static readonly List<(int id, Vector2 pos)> fedTouches = new();
+    static readonly List<(int id, Vector2 pos)> touchesBefore = new();
+
+    /// <summary>Pointer position in screen pixels (origin top left), also without a touch.</summary>
+    public static Vector2 PointerPosition { get; private set; }
+    public static bool CursorLocked { get; set; }
+
+    // ---------------- feeding ----------------
+
+    /// <summary>A physical key's state (keyboard, gamepad button mapped to a key, script).</summary>
+    public static void FeedKey(KeyCode key, bool down) => fedKeys[(int)key] = down;
+
+    /// <summary>An on-screen virtual key's state; a key counts as held while either source holds it.</summary>
+    public static void FeedVirtualKey(KeyCode key, bool down) => fedVirtualKeys[(int)key] = down;
+
+    /// <summary>The value of a virtual axis ("Horizontal", "Vertical"), clamped to -1..1.</summary>
+    public static void FeedAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+
+    public static void FeedPointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Replaces the set of touch points for the coming frame.</summary>
+    public static void FeedTouches(ReadOnlySpan<(int id, Vector2 pos)> points)
+    {
+        fedTouches.Clear();
+        foreach (var p in points) fedTouches.Add(p);
+    }
+
+    /// <summary>Takes in what was fed; the engine loop calls this once at the start of a frame.</summary>
+    public static void BeginFrame()
+    {
+        for (int i = 0; i < KeySlots; i++)
+        {
+            heldBefore[i] = held[i];
+            held[i] = fedKeys[i] || fedVirtualKeys[i];
+        }
+        touches.Clear();
+        foreach (var (id, pos) in fedTouches)
+        {
+            var phase = TouchPhase.Began;
+            foreach (var (bid, bpos) in touchesBefore)
+                if (bid == id) phase = bpos == pos ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches.Add(new Touch(id, pos, phase));
+        }
+        foreach (var (bid, bpos) in touchesBefore)
+        {
+            bool still = false;
+            foreach (var (id, _) in fedTouches) if (id == bid) still = true;
+            if (!still) touches.Add(new Touch(bid, bpos, TouchPhase.Ended));
+        }
+        touchesBefore.Clear();
+        touchesBefore.AddRange(fedTouches);
+        if (fedTouches.Count > 0) PointerPosition = fedTouches[0].pos;
+    }
+
+    // ---------------- reading ----------------
+
+    public static bool GetKey(KeyCode key) => held[(int)key];
+    public static bool GetKeyDown(KeyCode key) => held[(int)key] && !heldBefore[(int)key];
+    public static bool GetKeyUp(KeyCode key) => !held[(int)key] && heldBefore[(int)key];
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < KeySlots; i++) if (held[i] && !heldBefore[i]) return true;
+            return false;
+        }
+    }
+
+    public static float GetAxis(string name) => axes.TryGetValue(name, out float v) ? v : 0f;
+
+    /// <summary>Number of touch points on the screen this frame (ended ones not counted).</summary>
+    public static int TouchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in touches) if (t.Phase != TouchPhase.Ended) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Touch points of this frame, including those that ended since the last one.</summary>
+    public static IReadOnlyList<Touch> Touches => touches;
+
+    public static void Reset()
+    {
+        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys);
+        axes.Clear(); touches.Clear(); fedTouches.Clear(); touchesBefore.Clear();
+        PointerPosition = Vector2.Zero;
+        CursorLocked = false;
+    }
+}
