@@ -119,7 +119,8 @@ public sealed class Template
     public SceneObject Spawn(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
         SceneObject root;
-        using (Engine.Scene.BeginBuild())
+        // Inside a scene build the copy belongs to the scene being built, not the running one.
+        using ((Scene.Building ?? Engine.Scene).BeginBuild())
         {
             root = build();
             if (parent != null) root.SetParent(parent, keepWorldPose: false);
