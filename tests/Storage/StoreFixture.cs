@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Storage;
+
+namespace AntColony.Tests.Storage;
+
+/// <summary>A fresh engine and an empty data folder that is removed afterwards; log lines are kept in
+/// memory so tests can count the warnings.</summary>
+public sealed class StoreFolder : IDisposable
+{
+    public readonly string Dir = Path.Combine(Path.GetTempPath(), "ac-store-" + Guid.NewGuid().ToString("N"));
+    public readonly List<string> LogLines = new();
+
+    public StoreFolder()
+    {
+        Engine.ResetForTests();
+        Directory.CreateDirectory(Dir);
+        Log.Sink = line => { lock (LogLines) LogLines.Add(line); };
+    }
+
+    public string Main => Path.Combine(Dir, "progress.json");
+    public string Backup => Main + ".bak";
+
+    public string[] DamagedFiles() => Directory.GetFiles(Dir, "*.damaged-*");
+
+    public int Warnings(string containing)
+    {
+        lock (LogLines) return LogLines.Count(l => l.Contains(containing, StringComparison.Ordinal));
+    }
+
+    /// <summary>Starts the writer child process on this folder; it prints "start N" and then "saved N"
+    /// after each save.</summary>
+    public Process StartWriter(Action<string> onLine)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "AntColony.StoreWriter.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(Dir);
+        var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) onLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = Console.Error.WriteLine;
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
