@@ -14,6 +14,10 @@ public enum KeyCode
     RightShift = 303, LeftShift = 304, RightControl = 305, LeftControl = 306, RightAlt = 307, LeftAlt = 308,
 }
 
+/// <summary>Who feeds an axis; an axis reads as the clamped sum of its sources, so the keyboard, a
+/// script and the on-screen joystick do not overwrite each other.</summary>
+public enum AxisSource { Direct = 0, Device = 1, Screen = 2 }
+
 public enum TouchPhase { Began, Moved, Stationary, Ended }
 
 public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
@@ -26,7 +30,7 @@ public static class Input
     const int KeySlots = 512;
     static readonly bool[] held = new bool[KeySlots], heldBefore = new bool[KeySlots];
     static readonly bool[] fedKeys = new bool[KeySlots], fedVirtualKeys = new bool[KeySlots];
-    static readonly Dictionary<string, float> axes = new();
+    static readonly Dictionary<string, float[]> axes = new();
     static readonly List<Touch> touches = new();
     static readonly List<(int id, Vector2 pos)> fedTouches = new();
     static readonly List<(int id, Vector2 pos)> touchesBefore = new();
@@ -44,7 +48,15 @@ public static class Input
     public static void FeedVirtualKey(KeyCode key, bool down) => fedVirtualKeys[(int)key] = down;
 
     /// <summary>The value of a virtual axis ("Horizontal", "Vertical"), clamped to -1..1.</summary>
-    public static void FeedAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    public static void FeedAxis(string name, float value) => FeedAxis(name, value, AxisSource.Direct);
+
+    /// <summary>One source's value of a virtual axis (the keyboard and gamepad feed Device, the
+    /// on-screen joystick Screen).</summary>
+    public static void FeedAxis(string name, float value, AxisSource source)
+    {
+        if (!axes.TryGetValue(name, out var v)) axes[name] = v = new float[3];
+        v[(int)source] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
 
     public static void FeedPointer(Vector2 position) => PointerPosition = position;
 
@@ -96,7 +108,8 @@ public static class Input
         }
     }
 
-    public static float GetAxis(string name) => axes.TryGetValue(name, out float v) ? v : 0f;
+    public static float GetAxis(string name) =>
+        axes.TryGetValue(name, out var v) ? Math.Clamp(v[0] + v[1] + v[2], -1f, 1f) : 0f;
 
     /// <summary>Number of touch points on the screen this frame (ended ones not counted).</summary>
     public static int TouchCount

@@ -1,0 +1,57 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+
+namespace AntColony.Platform.Rendering;
+
+/// <summary>A camera: its object's pose is the eye, looking along +Z. The one on the active object
+/// tagged "MainCamera" is what the window shows.</summary>
+public sealed class CameraView : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 400f;
+
+    /// <summary>The camera on the active object tagged "MainCamera", or null.</summary>
+    public static CameraView? Main => SceneObject.FindWithTag(Tags.MainCamera)?.Get<CameraView>();
+
+    /// <summary>A world point in screen pixels (origin top left, y down); Z is the distance in front of
+    /// the camera (negative behind it, where x and y come out mirrored).</summary>
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var local = SceneObject.InverseTransformDirection(world - Position);
+        float w = Screen.Width, h = Screen.Height;
+        float f = 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        float z = local.Z;
+        float d = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float ndcX = local.X * f / (d * (w / h));
+        float ndcY = local.Y * f / d;
+        return new Vector3((ndcX * 0.5f + 0.5f) * w, (0.5f - ndcY * 0.5f) * h, z);
+    }
+
+    /// <summary>The ray from the eye through a screen pixel (origin top left).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 pixel)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        float f = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        float x = (pixel.X / w * 2f - 1f) * f * (w / h);
+        float y = (1f - pixel.Y / h * 2f) * f;
+        return (Position, Vector3.Normalize(TransformDir(new Vector3(x, y, 1f))));
+    }
+
+    Vector3 TransformDir(Vector3 v) => SceneObject.TransformDirection(v);
+}
+
+/// <summary>The size of the window (or of the virtual screen in headless runs) in pixels.</summary>
+public static class Screen
+{
+    public const int ReferenceWidth = 1280, ReferenceHeight = 720;
+
+    public static int Width { get; set; } = ReferenceWidth;
+    public static int Height { get; set; } = ReferenceHeight;
+    public static bool FullScreen { get; set; }
+    /// <summary>Interface scale: reference pixels to screen pixels (the interface scales with the height).</summary>
+    public static float UiScale => Height / (float)ReferenceHeight;
+
+    static Screen() => ClassWide.OnReset(() => { Width = ReferenceWidth; Height = ReferenceHeight; FullScreen = false; });
+}
