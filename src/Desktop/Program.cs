@@ -1,10 +1,30 @@
+using AntColony.Desktop.Cli;
+using AntColony.Desktop.Window;
+
 namespace AntColony.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 the run failed (a save, a script line, the report), 2 bad command
+    /// line or script; window mode adds its own (3: no display).</summary>
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("not ready yet");
+        Options o;
+        try { o = Options.Parse(args); }
+        catch (UsageException ex) { return Usage(ex.Message); }
+        if (o.Help)
+        {
+            Console.Out.WriteLine(Options.Usage);
+            return 0;
+        }
+        try { return o.Headless ? HeadlessLoop.Run(o) : WindowHost.Run(o); }
+        catch (UsageException ex) { return Usage(ex.Message); }
+    }
+
+    static int Usage(string message)
+    {
+        Console.Error.WriteLine($"error: {message}");
+        Console.Error.WriteLine("run with --help for the options");
         return 2;
     }
 }

@@ -1,0 +1,26 @@
+using AntColony.Platform.Core;
+
+namespace AntColony.Desktop.Cli;
+
+/// <summary>Runs the game without a window: fixed frames of 1/60 s, as fast as it can.</summary>
+public static class HeadlessLoop
+{
+    public static int Run(Options o)
+    {
+        var session = GameSession.Start(o);
+        // Ctrl+C ends the run after the current frame, so the store and the report are still written.
+        ConsoleCancelEventHandler stop = (_, e) => { e.Cancel = true; session.RequestQuit(); };
+        Console.CancelKeyPress += stop;
+        try
+        {
+            while (!session.Done)
+            {
+                session.BeforeFrame(Options.HeadlessFrameTime);
+                Engine.Frame(Options.HeadlessFrameTime);
+                session.AfterFrame();
+            }
+        }
+        finally { Console.CancelKeyPress -= stop; }
+        return session.Finish();
+    }
+}

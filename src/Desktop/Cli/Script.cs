@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using AntColony.Platform.Input;
+
+namespace AntColony.Desktop.Cli;
+
+public enum ScriptAction { Key, Axis, Touch, Press, Slider, Quit }
+
+/// <summary>One line of a script: at a game time, an action with its arguments.</summary>
+public sealed record ScriptLine(int Number, double Time, ScriptAction Action)
+{
+    public KeyCode Key { get; init; }
+    public bool Down { get; init; }
+    /// <summary>Axis name for axis lines, scene object name for press and slider lines.</summary>
+    public string Name { get; init; } = "";
+    public float Value { get; init; }
+    /// <summary>Screen point of a touch line that gives one.</summary>
+    public Vector2? Point { get; init; }
+}
+
+/// <summary>Reads scripts: "&lt;game-seconds&gt; &lt;action&gt; &lt;args&gt;" per line; blank lines and
+/// lines starting with # are skipped. Lines run in time order (lines of equal time in file order).</summary>
+public static class Script
+{
+    public static List<ScriptLine> Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read script '{path}': {ex.Message}");
+        }
+        return Parse(lines, path);
+    }
+
+    public static List<ScriptLine> Parse(IReadOnlyList<string> lines, string source)
+    {
+        var result = new List<ScriptLine>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string text = lines[i].Trim();
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            try { result.Add(ParseLine(i + 1, text)); }
+            catch (FormatException ex)
+            {
+                throw new UsageException($"{source} line {i + 1}: {ex.Message}: '{text}'");
+            }
+        }
+        // A stable sort keeps file order among lines of the same time.
+        var ordered = new List<ScriptLine>(result.Count);
+        ordered.AddRange(result.OrderBy(l => l.Time));
+        return ordered;
+    }
+
+    static ScriptLine ParseLine(int number, string text)
+    {
+        var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
+            throw new FormatException($"the line must start with a time in game seconds (0 or more), not '{w[0]}'");
+        if (w.Length < 2) throw new FormatException("an action must follow the time");
+        string action = w[1].ToLowerInvariant();
+        switch (action)
+        {
+            case "key":
+                Count(w, 4, "key KEY down|up");
+                return new ScriptLine(number, time, ScriptAction.Key) { Key = ParseKey(w[2]), Down = DownUp(w[3]) };
+            case "axis":
+                Count(w, 4, "axis Horizontal|Vertical VALUE");
+                if (w[2] != "Horizontal" && w[2] != "Vertical") throw new FormatException($"the axis is Horizontal or Vertical, not '{w[2]}'");
+                float v = Float(w[3]);
+                if (v < -1f || v > 1f) throw new FormatException($"an axis value lies in -1..1, not {w[3]}");
+                return new ScriptLine(number, time, ScriptAction.Axis) { Name = w[2], Value = v };
+            case "touch":
+                if (w.Length != 3 && w.Length != 5) throw new FormatException("expected touch down|up [X Y]");
+                Vector2? p = w.Length == 5 ? new Vector2(Float(w[3]), Float(w[4])) : null;
+                return new ScriptLine(number, time, ScriptAction.Touch) { Down = DownUp(w[2]), Point = p };
+            case "press":
+                if (w.Length < 3) throw new FormatException("expected press NAME");
+                // Scene object names may contain spaces: the rest of the line is the name.
+                return new ScriptLine(number, time, ScriptAction.Press) { Name = string.Join(' ', w[2..]) };
+            case "slider":
+                if (w.Length < 4) throw new FormatException("expected slider NAME VALUE");
+                return new ScriptLine(number, time, ScriptAction.Slider) { Name = string.Join(' ', w[2..^1]), Value = Float(w[^1]) };
+            case "quit":
+                Count(w, 2, "quit");
+                return new ScriptLine(number, time, ScriptAction.Quit);
+            default:
+                throw new FormatException($"unknown action '{w[1]}' (key, axis, touch, press, slider, quit)");
+        }
+    }
+
+    static void Count(string[] w, int n, string form)
+    {
+        if (w.Length != n) throw new FormatException($"expected {form}");
+    }
+
+    static bool DownUp(string s) => s.ToLowerInvariant() switch
+    {
+        "down" => true,
+        "up" => false,
+        _ => throw new FormatException($"expected down or up, not '{s}'"),
+    };
+
+    static float Float(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)
+            ? f : throw new FormatException($"'{s}' is not a number");
+
+    /// <summary>A key by its name (LeftShift, Space, W, Return...; case does not matter), or a digit 0-9.</summary>
+    public static KeyCode ParseKey(string s)
+    {
+        if (s.Length == 1 && char.IsAsciiDigit(s[0])) return KeyCode.Alpha0 + (s[0] - '0');
+        if (s.Length > 0 && char.IsAsciiLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out KeyCode k) && k != KeyCode.None && Enum.IsDefined(k))
+            return k;
+        if (s.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
+        if (s.Equals("Esc", StringComparison.OrdinalIgnoreCase)) return KeyCode.Escape;
+        throw new FormatException($"unknown key '{s}'");
+    }
+}

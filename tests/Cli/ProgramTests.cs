@@ -1,0 +1,89 @@
+using System.Text.Json;
+using AntColony.Desktop;
+using AntColony.Platform.Core;
+using Xunit;
+
+namespace AntColony.Tests.Cli;
+
+public sealed class ProgramTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ac-cli-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramTests()
+    {
+        Engine.ResetForTests();
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    string PathOf(string name) => Path.Combine(dir, name);
+
+    JsonElement RunHeadless(params string[] extra)
+    {
+        string report = PathOf("r.json");
+        string[] args = ["--headless", "--data-dir", PathOf("data"), "--report", report, .. extra];
+        Assert.Equal(0, Program.Main(args));
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+    }
+
+    [Fact]
+    public void TheLevelGivenOnTheCommandLineIsStoredAndStillThereOnTheNextRun()
+    {
+        var first = RunHeadless("--scene", "1", "--level", "3", "--frames", "10");
+        Assert.Equal(1, first.GetProperty("scene").GetInt32());
+        Assert.Equal(10, first.GetProperty("frames").GetInt32());
+        Assert.Equal(10 / 60.0, first.GetProperty("gameTime").GetDouble(), 5);
+        Assert.Equal(3, first.GetProperty("store").GetProperty("ints").GetProperty("Lvl").GetInt32());
+        Assert.True(first.TryGetProperty("logCounts", out _));
+
+        Engine.ResetForTests();
+        var second = RunHeadless("--scene", "1", "--frames", "10");
+        Assert.Equal(3, second.GetProperty("store").GetProperty("ints").GetProperty("Lvl").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(null, 600)]
+    [InlineData("--seconds", 90)]
+    public void AHeadlessRunStopsAtItsLimit(string? option, int frames)
+    {
+        var r = option == null ? RunHeadless() : RunHeadless(option, "1.5");
+        Assert.Equal(frames, r.GetProperty("frames").GetInt32());
+        Assert.Equal(0, r.GetProperty("scene").GetInt32());
+    }
+
+    [Fact]
+    public void QuitInAScriptEndsTheRunAndTheStoreIsWritten()
+    {
+        File.WriteAllText(PathOf("s.txt"), "0.5 quit\n");
+        var r = RunHeadless("--level", "2", "--script", PathOf("s.txt"), "--frames", "1000");
+        Assert.Equal(30, r.GetProperty("frames").GetInt32());
+        Assert.Contains("\"Lvl\": 2", File.ReadAllText(Path.Combine(PathOf("data"), "progress.json")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--no-such-option")]
+    [InlineData("--script")]
+    [InlineData("--headless", "--script", "/nonexistent/script.txt")]
+    public void BadInputExitsWithCode2(params string[] args) => Assert.Equal(2, Program.Main(args));
+
+    [Fact]
+    public void AnUnreadableScriptLineExitsWithCode2BeforeTouchingTheStore()
+    {
+        File.WriteAllText(PathOf("s.txt"), "0 key W down\n1 fly away\n");
+        Assert.Equal(2, Program.Main(["--headless", "--data-dir", PathOf("data"), "--script", PathOf("s.txt")]));
+        Assert.False(Directory.Exists(PathOf("data")));
+    }
+
+    [Fact]
+    public void AScriptLineThatCannotBeCarriedOutFailsTheRun()
+    {
+        File.WriteAllText(PathOf("s.txt"), "0 press NoSuchButton\n");
+        Assert.Equal(1, Program.Main(["--headless", "--frames", "3", "--data-dir", PathOf("data"), "--script", PathOf("s.txt")]));
+        Assert.Equal(1, Log.Count("Script line 1 (press NoSuchButton): no scene object named 'NoSuchButton'"));
+    }
+}
