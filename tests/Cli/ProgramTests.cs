@@ -84,6 +84,6 @@ public sealed class ProgramTests : IDisposable
     {
         File.WriteAllText(PathOf("s.txt"), "0 press NoSuchButton\n");
         Assert.Equal(1, Program.Main(["--headless", "--frames", "3", "--data-dir", PathOf("data"), "--script", PathOf("s.txt")]));
-        Assert.Equal(1, Log.Count("Script line 1 (press NoSuchButton): no scene object named 'NoSuchButton'"));
+        Assert.Equal(1, Log.Count("Script line 1 (press NoSuchButton): no button named 'NoSuchButton'"));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using AntColony.Desktop.Cli;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
+using AntColony.Platform.UI;
 using Xunit;
 
 namespace AntColony.Tests.Cli;
@@ -97,5 +98,33 @@ public class ScriptTests
         Assert.Equal(new[] { 0, 0, 0, 1, 1, 0, 0, 0 }, watcher.Seen.Select(s => s.touches));
         Assert.Equal(new Vector2(640, 360), Input.PointerPosition);
         Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void PressAndSliderUseTheInterfaceLikeAPlayer()
+    {
+        Engine.ResetForTests();
+        int clicks = 0, lockedClicks = 0, hiddenClicks = 0;
+        new SceneObject("Play").Add(new UiButton()).Clicked += () => clicks++;
+        new SceneObject("Locked").Add(new UiButton { Interactable = false }).Clicked += () => lockedClicks++;
+        var hidden = new SceneObject("Hidden");
+        hidden.Add(new UiButton()).Clicked += () => hiddenClicks++;
+        hidden.SetActive(false);
+        var music = new SceneObject("music").Add(new UiSlider());
+        float changed = -1;
+        music.Changed += v => changed = v;
+
+        var runner = new ScriptRunner(Script.Parse([
+            "0 press Play", "0 press Locked", "0 press Hidden", "0 press Nobody", "0 slider music 0.3", "0 slider volume 1",
+        ], "s"), new Vector2(1280, 720));
+        runner.BeforeFrame(1f / 60f);
+
+        Assert.Equal((1, 0, 0), (clicks, lockedClicks, hiddenClicks));
+        Assert.Equal(0.3f, music.Value);
+        Assert.Equal(0.3f, changed);
+        // Only names with no such control at all fail the run.
+        Assert.Equal(2, runner.Failures);
+        Assert.Equal(1, Log.Count("Script line 4 (press Nobody): no button named 'Nobody'"));
+        Assert.Equal(1, Log.Count("Script line 6 (slider volume): no slider named 'volume'"));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Services;
 using AntColony.Platform.Storage;
 
 namespace AntColony.Desktop.Cli;
@@ -38,22 +39,20 @@ public sealed class GameSession
         Progress.Use(ProgressStore.Open(session.DataDir));
         if (o.Level is int level) Progress.SetInt("Lvl", level);
         GameRun.Autopilot = o.Autopilot;
-        if (o.Online is bool online) ForceReachability(online);
+        Network.Reachability = o.Online switch
+        {
+            true => Reachability.LocalNetwork,
+            false => Reachability.None,
+            null => Network.Probe(),
+        };
         Scenes.LoadNow(o.Scene);
         return session;
-    }
-
-    static void ForceReachability(bool online)
-    {
-        // Internet reachability comes with the operating-system services; until they exist the game
-        // never asks, so there is nothing to force.
-        _ = online;
     }
 
     /// <summary>Ends the run after the current frame (window closed, Ctrl+C, the game quitting).</summary>
     public void RequestQuit() => quitRequested = true;
 
-    public bool QuitRequested => quitRequested || (script?.QuitRequested ?? false);
+    public bool QuitRequested => quitRequested || (script?.QuitRequested ?? false) || App.QuitRequested;
 
     /// <summary>True once the run has reached --frames or --seconds, or was asked to quit.</summary>
     public bool Done

@@ -1,81 +1,50 @@
-using System.Reflection;
 using AntColony.Platform.Core;
+using AntColony.Platform.UI;
 
 namespace AntColony.Desktop.Cli;
 
-/// <summary>How the script clicks buttons and moves sliders by scene-object name. The interface toolkit
-/// is built alongside this program, so its classes are found by the members they offer: a button has a
-/// parameterless bool Press() (a whole press and release), a slider a settable float Value; both may
-/// have a bool Interactable.</summary>
+/// <summary>How a script clicks buttons and moves sliders by scene-object name. A control that exists
+/// but that a player could not use now (hidden, not interactable) is passed over with a warning; a name
+/// with no such control at all is a failed line.</summary>
 internal static class UiBridge
 {
-    const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
-
-    /// <summary>Clicks the button on the object named so. False with a reason when there is no such
-    /// button; false with an empty reason when it exists but a player could not click it now.</summary>
+    /// <summary>True when the button was pressed. False with a reason when there is no such button;
+    /// false with an empty reason when it exists but could not be pressed now.</summary>
     public static bool Press(string name, out string why)
     {
-        var obj = FindObject(name);
-        if (obj == null) { why = $"no scene object named '{name}'"; return false; }
-        foreach (var c in obj.Components)
+        why = "";
+        var button = Ui.Find<UiButton>(name);
+        if (button != null)
         {
-            var press = c.GetType().GetMethod("Press", Public, Type.EmptyTypes);
-            if (press == null || press.ReturnType != typeof(bool)) continue;
-            why = "";
-            if (!Usable(obj, c, name)) return false;
-            if (press.Invoke(c, null) is true) return true;
-            Log.Warn($"Script: '{name}' did not take the press");
+            if (button.Press()) return true;
+            Log.Warn($"Script: button '{name}' is not interactable, so it was not pressed");
             return false;
         }
-        why = $"'{name}' has no button";
+        if (Exists<UiButton>(name)) Log.Warn($"Script: button '{name}' is not shown, so it was not pressed");
+        else why = $"no button named '{name}'";
         return false;
     }
 
     public static bool Slide(string name, float value, out string why)
     {
-        var obj = FindObject(name);
-        if (obj == null) { why = $"no scene object named '{name}'"; return false; }
-        foreach (var c in obj.Components)
+        why = "";
+        var slider = Ui.Find<UiSlider>(name);
+        if (slider != null)
         {
-            var prop = c.GetType().GetProperty("Value", Public);
-            if (prop == null || prop.PropertyType != typeof(float) || !prop.CanWrite) continue;
-            why = "";
-            if (!Usable(obj, c, name)) return true;
-            prop.SetValue(c, value);
+            if (slider.Interactable) slider.Value = value;
+            else Log.Warn($"Script: slider '{name}' is not interactable, so it was not moved");
             return true;
         }
-        why = $"'{name}' has no slider";
+        if (Exists<UiSlider>(name)) { Log.Warn($"Script: slider '{name}' is not shown, so it was not moved"); return true; }
+        why = $"no slider named '{name}'";
         return false;
     }
 
-    static bool Usable(SceneObject obj, Component c, string name)
+    static bool Exists<T>(string name) where T : Component
     {
-        if (!obj.ActiveInHierarchy || !c.Enabled)
-        {
-            Log.Warn($"Script: '{name}' is not shown, so it was not used");
-            return false;
-        }
-        var t = c.GetType();
-        object? interactable = t.GetProperty("Interactable", Public)?.GetValue(c) ?? t.GetField("Interactable", Public)?.GetValue(c);
-        if (interactable is false)
-        {
-            Log.Warn($"Script: '{name}' is not interactable, so it was not used");
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>The first active object of that name, else the first inactive one.</summary>
-    static SceneObject? FindObject(string name)
-    {
-        SceneObject? inactive = null;
         var objects = Engine.Scene.Objects;
         for (int i = 0; i < objects.Count; i++)
-        {
-            if (objects[i].Name != name) continue;
-            if (objects[i].ActiveInHierarchy) return objects[i];
-            inactive ??= objects[i];
-        }
-        return inactive;
+            if (objects[i].Name == name && objects[i].Get<T>() != null) return true;
+        return false;
     }
 }
