@@ -1,0 +1,121 @@
+using System.Collections;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.Services;
+using AntColony.Platform.Storage;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>The level scene's result screen: switches on the level's group, reports an outcome after
+/// the requested delay (music, coins and the next level on a clear), triggers the interstitial
+/// advertisement and leaves the level through its buttons.</summary>
+public sealed class Playscreen : Behaviour
+{
+    public AudioSource bgMusic = null!;
+    public AudioSource clearMusic = null!;
+    public SceneObject[] Levels = Array.Empty<SceneObject>();
+    public SceneObject[] screens = Array.Empty<SceneObject>();
+    public int Screen_counter;
+    public UiButton callIntAdBtn = null!;
+    public SceneObject adIsLoading = null!;
+    public int adcontroller;
+
+    const float AdIndicatorSeconds = 0.75f;
+
+    protected override void OnCreate()
+    {
+        StartUpGameLoading.loadCounter = 1;
+        bgMusic.Enabled = true;
+        clearMusic.Enabled = false;
+        Screen_(0);
+        Clock.TimeScale = 1f;
+        for (int i = 0; i < Levels.Length; i++) Levels[i].SetActive(i == Progress.GetInt("Lvl"));
+        adcontroller = 1;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Screen_counter >= 0 && Screen_counter < screens.Length) screens[Screen_counter].SetActive(true);
+    }
+
+    /// <summary>Requests an outcome: failed when Check is true, cleared when false, after Ti seconds.</summary>
+    public void _Screen(bool Check, float Ti)
+    {
+        Screen_(0);
+        CallLater(Check ? "Failed" : "Cleared", Ti);
+    }
+
+    public void Screen_(int item)
+    {
+        Screen_counter = item;
+        switch (item)
+        {
+            case 0:
+                if (screens.Length > 1) screens[1].SetActive(false);
+                bgMusic.Enabled = true;
+                clearMusic.Enabled = false;
+                break;
+            case 1:
+                bgMusic.Enabled = false;
+                clearMusic.Enabled = true;
+                Clock.TimeScale = 1f;
+                StartRoutine(CallLoadingToShowAd());
+                break;
+            case 2:
+                Clock.TimeScale = 1f;
+                if (adcontroller == 1)
+                {
+                    adcontroller = 0;
+                    StartRoutine(CallLoadingToShowAd());
+                }
+                break;
+            case 3:
+                Clock.TimeScale = 1f;
+                StartRoutine(CallLoadingToShowAd());
+                break;
+        }
+    }
+
+    public void Failed()
+    {
+        clearMusic.Enabled = true;
+        bgMusic.Enabled = false;
+        Screen_(2);
+    }
+
+    public void Cleared()
+    {
+        bgMusic.Enabled = false;
+        clearMusic.Enabled = true;
+        Progress.SetInt("Lock", Progress.GetInt("Lvl") + 1);
+        Progress.SetInt("coins", Progress.GetInt("coins") + 100);
+        Screen_(3);
+    }
+
+    public void Restart() => Scenes.LoadInBackground(GameScenes.Level).AllowActivation = true;
+
+    public void Clear()
+    {
+        manuscript.countMenu = 5;
+        Scenes.LoadInBackground(GameScenes.Menu).AllowActivation = true;
+    }
+
+    public void Home()
+    {
+        manuscript.countMenu = 0;
+        Scenes.Load(GameScenes.Menu);
+    }
+
+    public IEnumerator CallLoadingToShowAd()
+    {
+        var reach = Network.Reachability;
+        if (reach == Reachability.Carrier || reach == Reachability.LocalNetwork)
+        {
+            adIsLoading.SetActive(true);
+            yield return Wait.Seconds(AdIndicatorSeconds);
+            adIsLoading.SetActive(false);
+        }
+        callIntAdBtn.Invoke();
+    }
+}
