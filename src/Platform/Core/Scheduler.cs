@@ -6,13 +6,12 @@ namespace AntColony.Platform.Core;
 /// Pending work sits in priority queues keyed by due time, so a frame costs only what is due.</summary>
 public sealed class Scheduler
 {
-    internal enum EntryKind { Routine, Call, Destroy }
+    internal enum EntryKind { Call, Destroy }
 
+    /// <summary>A delayed call or removal; routines are filed as themselves.</summary>
     internal sealed class Entry
     {
         public EntryKind Kind;
-        public Routine? Routine;
-        public int RoutineGeneration;
         public Behaviour? Target;
         public string? Operation;
         public float Interval;
@@ -28,11 +27,12 @@ public sealed class Scheduler
         public int CompareTo(Due other) => Time != other.Time ? Time.CompareTo(other.Time) : Seq.CompareTo(other.Seq);
     }
 
-    readonly PriorityQueue<Entry, Due> gameQueue = new();
-    readonly PriorityQueue<Entry, Due> realQueue = new();
+    // Items are routines (a routine waits on one thing at a time) or entries.
+    readonly PriorityQueue<object, Due> gameQueue = new();
+    readonly PriorityQueue<object, Due> realQueue = new();
     // Frame waits remember the frame they were filed in: they resume in a later frame only.
-    List<(Entry entry, long frame)> nextFrame = new();
-    List<(Entry entry, long frame)> thisFrame = new();
+    List<(Routine routine, long frame)> nextFrame = new();
+    List<(Routine routine, long frame)> thisFrame = new();
     readonly Stack<Entry> entryPool = new();
     readonly Stack<Routine> routinePool = new();
     readonly List<Entry> pendingCalls = new();
@@ -46,7 +46,7 @@ public sealed class Scheduler
         var r = routinePool.Count > 0 ? routinePool.Pop() : new Routine();
         r.Owner = owner;
         r.Stopped = false;
-        r.Frames.Push(body);
+        r.Top = body;
         var handle = new RoutineHandle(r);
         if (!owner.SceneObject.ActiveInHierarchy || owner.Destroyed)
         {
@@ -54,6 +54,7 @@ public sealed class Scheduler
             Release(r);
             return handle;
         }
+        r.OwnerIndex = owner.routines.Count;
         owner.routines.Add(r);
         Advance(r);
         return handle;
@@ -105,7 +106,7 @@ public sealed class Scheduler
         long frame = Clock.FrameCount;
         for (int i = 0; i < thisFrame.Count; i++)
         {
-            if (thisFrame[i].frame < frame) Run(thisFrame[i].entry);
+            if (thisFrame[i].frame < frame) Resume(thisFrame[i].routine);
             else nextFrame.Add(thisFrame[i]);
         }
         thisFrame.Clear();
@@ -113,26 +114,28 @@ public sealed class Scheduler
         Drain(realQueue, Clock.RealTimeD, passSeq);
     }
 
-    void Drain(PriorityQueue<Entry, Due> queue, double now, long passSeq)
+    void Drain(PriorityQueue<object, Due> queue, double now, long passSeq)
     {
-        while (queue.TryPeek(out var e, out var due) && due.Time <= now && due.Seq < passSeq)
+        while (queue.TryPeek(out var item, out var due) && due.Time <= now && due.Seq < passSeq)
         {
             queue.Dequeue();
-            Run(e);
+            if (item is Routine r) Resume(r);
+            else Run((Entry)item);
         }
+    }
+
+    // A stopped routine stays filed until its wait is over; only then does it go back to the pool,
+    // so a filed routine is never reused by another.
+    void Resume(Routine r)
+    {
+        if (r.Stopped) Release(r);
+        else Advance(r);
     }
 
     void Run(Entry e)
     {
         switch (e.Kind)
         {
-            case EntryKind.Routine:
-                var r = e.Routine!;
-                bool current = r.Generation == e.RoutineGeneration && !r.Stopped;
-                ReleaseEntry(e);
-                if (current) Advance(r);
-                else if (r.Generation == e.RoutineGeneration) Release(r);
-                break;
             case EntryKind.Call:
                 if (e.Cancelled) { ReleaseEntry(e); break; }
                 var target = e.Target!;
@@ -155,7 +158,7 @@ public sealed class Scheduler
         while (true)
         {
             if (r.Stopped) { Release(r); return; }
-            var top = r.Frames.Peek();
+            var top = r.Top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception ex)
@@ -168,26 +171,31 @@ public sealed class Scheduler
             if (r.Stopped) { Release(r); return; }
             if (!more)
             {
-                r.Frames.Pop();
-                if (r.Frames.Count == 0) { r.Stop(); Release(r); return; }
-                continue;
+                if (r.Parents is { Count: > 0 } parents) { r.Top = parents.Pop(); continue; }
+                r.Stop();
+                Release(r);
+                return;
             }
             object? y = top.Current;
-            if (y is IEnumerator nested) { r.Frames.Push(nested); continue; }
-            var e = RentEntry(EntryKind.Routine);
-            e.Routine = r;
-            e.RoutineGeneration = r.Generation;
+            // Wait is sealed, so this test is cheaper than the interface test below: do it first.
             if (y is Wait w)
             {
                 switch (w.Kind)
                 {
-                    case Wait.WaitKind.GameSeconds: gameQueue.Enqueue(e, new Due(Clock.TimeD + w.Duration, seq++)); break;
-                    case Wait.WaitKind.RealSeconds: realQueue.Enqueue(e, new Due(Clock.RealTimeD + w.Duration, seq++)); break;
-                    default: nextFrame.Add((e, Clock.FrameCount)); break;
+                    case Wait.WaitKind.GameSeconds: gameQueue.Enqueue(r, new Due(Clock.TimeD + w.Duration, seq++)); break;
+                    case Wait.WaitKind.RealSeconds: realQueue.Enqueue(r, new Due(Clock.RealTimeD + w.Duration, seq++)); break;
+                    default: nextFrame.Add((r, Clock.FrameCount)); break;
                 }
                 w.Recycle();
+                return;
             }
-            else nextFrame.Add((e, Clock.FrameCount));
+            if (y is IEnumerator nested)
+            {
+                (r.Parents ??= new Stack<IEnumerator>()).Push(top);
+                r.Top = nested;
+                continue;
+            }
+            nextFrame.Add((r, Clock.FrameCount));
             return;
         }
     }
@@ -195,8 +203,10 @@ public sealed class Scheduler
     void Release(Routine r)
     {
         if (r.Owner == null) return;
+        r.Detach();
         r.Owner = null;
-        r.Frames.Clear();
+        r.Top = null;
+        r.Parents?.Clear();
         r.Generation++;
         r.Stopped = true;
         routinePool.Push(r);
@@ -212,7 +222,7 @@ public sealed class Scheduler
 
     void ReleaseEntry(Entry e)
     {
-        e.Routine = null; e.Target = null; e.Operation = null; e.Victim = null;
+        e.Target = null; e.Operation = null; e.Victim = null;
         entryPool.Push(e);
     }
 
