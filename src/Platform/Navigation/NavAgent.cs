@@ -1,0 +1,185 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+
+namespace AntColony.Platform.Navigation;
+
+/// <summary>Walks its scene object along the scene's walkable grid to a destination: the nearest
+/// reachable point to what it was given. Moves at frame steps, speeding up and braking by Acceleration,
+/// turning toward its way at AngularSpeed, and keeps the object on the ground.</summary>
+public sealed class NavAgent : Behaviour
+{
+    public float Speed = 3.5f;
+    /// <summary>Units per second squared, both for speeding up and for braking.</summary>
+    public float Acceleration = 8f;
+    /// <summary>Degrees per second.</summary>
+    public float AngularSpeed = 120f;
+    /// <summary>The agent stops once this close to the end of its path.</summary>
+    public float StoppingDistance;
+    /// <summary>Slow down on the approach to the end so as not to overshoot.</summary>
+    public bool AutoBraking = true;
+    /// <summary>Height of the object's origin above the ground.</summary>
+    public float BaseOffset;
+    public float Radius = 0.5f;
+    public int AreaMask = NavGrid.AllAreas;
+    public bool UpdatePosition = true;
+    public bool UpdateRotation = true;
+
+    readonly List<Vector3> corners = new();
+    int next;               // index of the corner being walked to
+    Vector3 destination;
+    bool hasDestination;
+    bool needsPath;
+    bool stopped;
+    Vector3 velocity;
+    float speedNow;
+
+    public Vector3 Destination
+    {
+        get => hasDestination ? destination : SceneObject.Position;
+        set => SetDestination(value);
+    }
+
+    public bool HasDestination => hasDestination;
+
+    /// <summary>Asks for a path to the point. The path ends at the reachable point nearest to it; false
+    /// when nothing reachable lies near (the agent then has no path).</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        // Asked again for about the same place while walking there: keep the path.
+        if (hasDestination && corners.Count > 0 && Vector3.DistanceSquared(target, destination) < 0.01f) return true;
+        destination = target;
+        hasDestination = true;
+        if (!IsLive) { needsPath = true; return true; }
+        return Repath();
+    }
+
+    bool Repath()
+    {
+        needsPath = false;
+        corners.Clear();
+        next = 1;
+        var grid = NavGrid.Of(SceneObject.Scene);
+        if ((AreaMask & 1) == 0 || !grid.FindPath(SceneObject.Position, destination, corners)) { corners.Clear(); return false; }
+        return true;
+    }
+
+    /// <summary>Stands still while true (braking), keeping its path.</summary>
+    public bool IsStopped
+    {
+        get => stopped;
+        set => stopped = value;
+    }
+
+    public void Stop() => stopped = true;
+    public void Resume() => stopped = false;
+
+    public bool HasPath => corners.Count > 0;
+    public bool PathPending => needsPath && hasDestination;
+    public IReadOnlyList<Vector3> Corners => corners;
+    /// <summary>The corner the agent walks toward now (its own position without a path).</summary>
+    public Vector3 SteeringTarget => corners.Count > 0 ? corners[Math.Min(next, corners.Count - 1)] : SceneObject.Position;
+    public Vector3 Velocity => velocity;
+
+    /// <summary>Length of the rest of the path from the agent's position (0 without a path).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (corners.Count == 0) return 0f;
+            var p = SceneObject.Position;
+            int i = Math.Min(next, corners.Count - 1);
+            float sum = Flat(corners[i] - p);
+            for (int k = i; k < corners.Count - 1; k++) sum += Flat(corners[k + 1] - corners[k]);
+            return sum;
+        }
+    }
+
+    /// <summary>The end of the current path (the resolved destination).</summary>
+    public Vector3 PathEnd => corners.Count > 0 ? corners[^1] : SceneObject.Position;
+
+    static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    /// <summary>Moves the agent to the walkable point nearest the position at once; the path is dropped.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var grid = NavGrid.Of(SceneObject.Scene);
+        bool ok = grid.SamplePosition(position, 8f, out var hit);
+        SceneObject.Position = ok ? hit.Position + new Vector3(0f, BaseOffset, 0f) : position;
+        ResetPath();
+        velocity = Vector3.Zero;
+        speedNow = 0f;
+        return ok;
+    }
+
+    public void ResetPath()
+    {
+        corners.Clear();
+        hasDestination = false;
+        needsPath = false;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (hasDestination) needsPath = true;
+    }
+
+    protected internal override void OnFrame() => Advance(Clock.DeltaTime);
+
+    internal void Advance(float dt)
+    {
+        if (dt <= 0f) return;
+        if (needsPath && hasDestination) Repath();
+        var so = SceneObject;
+        var pos = so.Position;
+        var grid = NavGrid.Of(so.Scene);
+
+        float target = corners.Count == 0 || stopped ? 0f : Speed;
+        if (corners.Count > 0 && !stopped && AutoBraking)
+        {
+            float remaining = RemainingDistance - StoppingDistance;
+            target = MathF.Min(target, MathF.Sqrt(MathF.Max(0f, 2f * Acceleration * remaining)) + 0.05f);
+        }
+        speedNow = MathX.MoveTowards(speedNow, target, Acceleration * dt);
+
+        Vector3 heading = velocity;
+        if (corners.Count > 0 && !stopped)
+        {
+            float travel = speedNow * dt;
+            Vector3 p = pos;
+            // Walk along the corners, consuming those reached.
+            while (travel > 0f && next < corners.Count)
+            {
+                var c = corners[next];
+                var to = new Vector3(c.X - p.X, 0f, c.Z - p.Z);
+                float len = to.Length();
+                if (len > 1e-5f) heading = to / len;
+                if (len <= travel) { p = new Vector3(c.X, p.Y, c.Z); travel -= len; next++; }
+                else { p += to / len * travel; travel = 0f; }
+            }
+            velocity = new Vector3(p.X - pos.X, 0f, p.Z - pos.Z) / dt;
+            pos = p;
+            if (next >= corners.Count || RemainingDistance <= MathF.Max(StoppingDistance, 1e-3f))
+            {
+                // Arrived: the path is done.
+                corners.Clear();
+                speedNow = 0f;
+            }
+        }
+        else
+        {
+            // Braking to a stand, or standing.
+            velocity = velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(velocity) * speedNow : Vector3.Zero;
+            pos += velocity * dt;
+        }
+        if (UpdatePosition)
+        {
+            if (grid.IsBaked || corners.Count > 0 || velocity != Vector3.Zero) pos.Y = grid.HeightAt(pos) + BaseOffset;
+            so.Position = pos;
+        }
+        if (UpdateRotation && heading.LengthSquared() > 1e-6f && speedNow > 1e-3f)
+        {
+            var want = MathX.LookRotation(new Vector3(heading.X, 0f, heading.Z), MathX.Up);
+            so.Rotation = MathX.RotateTowards(so.Rotation, want, AngularSpeed * dt);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using Jitter2.Collision.Shapes;
+
+namespace AntColony.Platform.Physics;
+
+/// <summary>A collision shape on a scene object. It belongs to the nearest live RigidBody on its object
+/// or above it; without one it is a static collider (moved only by moving its object). Switching it
+/// off (Enabled) takes it out of contacts and ray casts.</summary>
+public abstract class Collider : Component
+{
+    bool isTrigger;
+
+    /// <summary>Reports entries (OnTriggerEnter) instead of colliding.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; Rebuild(); }
+    }
+
+    /// <summary>Centre of the shape in the object's own frame.</summary>
+    public Vector3 Center;
+
+    /// <summary>Surface friction and bounciness (0..1) used where this collider touches another.</summary>
+    public float Friction = 0.5f;
+    public float Restitution;
+
+    /// <summary>The rigid body this collider moves with (null for a static collider).</summary>
+    public RigidBody? AttachedBody => attachedBody;
+
+    // ---- world bookkeeping (PhysicsWorld) ----
+    internal RigidBody? attachedBody;
+    internal Jitter2.Dynamics.RigidBody? holder;   // body that carries the shapes
+    internal bool ownsHolder;                        // a static body of its own
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal int id;
+    internal Vector3 builtScale;
+    internal int syncedPose = int.MinValue;
+    internal bool inWorld;
+
+    /// <summary>Makes the shapes in the holder's frame: the shape's own pose relative to the holder is
+    /// (offset, rotation), scale is the object's world scale.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Call after changing the size fields of a live collider.</summary>
+    public void Rebuild()
+    {
+        if (SceneObject == null || !IsLive) return;
+        PhysicsWorld.Of(SceneObject.Scene).Changed(this);
+    }
+
+    protected override void OnBecameLive() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
+    protected override void OnBecameDead() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
+
+    internal static Jitter2.LinearMath.JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool moved = offset.LengthSquared() > 1e-12f;
+        bool turned = MathF.Abs(rotation.W) < 0.999999f;
+        if (!moved && !turned) return shape;
+        var m = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(new Jitter2.LinearMath.JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W));
+        return new TransformedShape(shape, J(offset), m);
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Full edge lengths in the object's own frame.</summary>
+    public Vector3 Size = Vector3.One;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        var s = Vector3.Max(Vector3.Abs(Size * scale), new Vector3(1e-3f));
+        into.Add(Place(new BoxShape(s.X, s.Y, s.Z), offset + Vector3.Transform(Center * scale, rotation), rotation));
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        float k = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        into.Add(Place(new SphereShape(MathF.Max(1e-3f, Radius * k)), offset + Vector3.Transform(Center * scale, rotation), rotation));
+    }
+}
+
+/// <summary>A capsule whose axis runs along X (0), Y (1, the default) or Z (2) of its object.
+/// Height is the full length including the two caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public int Direction = 1;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        float along = Direction switch { 0 => MathF.Abs(scale.X), 2 => MathF.Abs(scale.Z), _ => MathF.Abs(scale.Y) };
+        float across = Direction switch
+        {
+            0 => MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)),
+            2 => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
+            _ => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)),
+        };
+        float r = MathF.Max(1e-3f, Radius * across);
+        float length = MathF.Max(0f, Height * along - 2f * r);
+        // Jitter's capsule runs along its own Y axis.
+        var axis = Direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        into.Add(Place(new CapsuleShape(r, length), offset + Vector3.Transform(Center * scale, rotation), rotation * axis));
+    }
+}

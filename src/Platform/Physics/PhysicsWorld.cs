@@ -1,0 +1,558 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace AntColony.Platform.Physics;
+
+/// <summary>The physics world of one scene, over Jitter2. Components report changes here; the world
+/// applies them before the next step or ray cast, so bodies leave it only between steps. Each step:
+/// object poses that changed are pushed to the bodies, the world steps on this thread, body poses are
+/// written back, then collisions and trigger entries go to the behaviours of both objects.</summary>
+public sealed class PhysicsWorld : SceneService
+{
+    World? world;
+    readonly List<RigidBody> bodies = new();
+    readonly List<Collider> statics = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Component> pending = new();
+    readonly HashSet<Component> pendingSet = new();
+    readonly Dictionary<ulong, Collider> byShape = new();
+    readonly HashSet<ulong> triggerShapes = new();
+    readonly List<Collider> scratchColliders = new();
+    int nextColliderId;
+    bool stepping;
+
+    // Contact pairs by collider ids, this step and the last.
+    HashSet<long> touching = new(), touchingBefore = new();
+    HashSet<long> inTrigger = new(), inTriggerBefore = new();
+    readonly List<PairRecord> records = new();
+    readonly List<IDynamicTreeProxy> queryHits = new();
+
+    readonly record struct PairRecord(Collider A, Collider B, Vector3 Point, Vector3 Normal, bool Started);
+
+    internal static PhysicsWorld Of(Scene scene) => scene.Service<PhysicsWorld>();
+
+    /// <summary>The Jitter world (created on first use). Benchmarks and tests reach through it.</summary>
+    internal World Jitter => world ??= CreateWorld();
+
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Solid static colliders with their world bounds (the navigation bake reads them).</summary>
+    internal void GetStatics(List<Collider> into)
+    {
+        Flush();
+        for (int i = 0; i < statics.Count; i++) if (!statics[i].IsTrigger) into.Add(statics[i]);
+    }
+
+    internal static bool BoundsOf(Collider c, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var b = c.shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, V(b.Min)); max = Vector3.Max(max, V(b.Max));
+        }
+        return c.shapes.Count > 0;
+    }
+    public int StaticColliderCount => statics.Count;
+
+    World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = J(Physics.Gravity),
+            SolveMode = Physics.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            ThreadModel = World.ThreadModelType.Regular,
+            BroadPhaseFilter = new TriggerFilter(triggerShapes),
+        };
+        return w;
+    }
+
+    sealed class TriggerFilter(HashSet<ulong> triggerShapes) : IBroadPhaseFilter
+    {
+        // Trigger shapes make no contacts; entries are found by overlap tests after the step.
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is Shape sa && triggerShapes.Contains(sa.ShapeId)) && !(b is Shape sb && triggerShapes.Contains(sb.ShapeId));
+    }
+
+    internal void Changed(Component c)
+    {
+        if (pendingSet.Add(c)) pending.Add(c);
+    }
+
+    // ---------------- membership ----------------
+
+    internal void Flush()
+    {
+        if (pending.Count == 0 || stepping) return;
+        var w = Jitter;
+        // Bodies first so that colliders find the body they belong to.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i] is not RigidBody rb) continue;
+            bool want = rb.IsLive;
+            if (want && rb.jbody == null) AddBody(w, rb);
+            else if (!want && rb.jbody != null) RemoveBody(w, rb);
+        }
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i] is Collider col) Place(w, col);
+        pending.Clear();
+        pendingSet.Clear();
+    }
+
+    void AddBody(World w, RigidBody rb)
+    {
+        var jb = w.CreateRigidBody();
+        jb.Tag = rb;
+        rb.jbody = jb;
+        var so = rb.SceneObject;
+        jb.Position = J(so.Position);
+        jb.Orientation = JQ(so.Rotation);
+        rb.syncedPose = so.PoseVersion;
+        bodies.Add(rb);
+        // Colliders already in the world that now belong to this body move over to it.
+        scratchColliders.Clear();
+        so.GetAllInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].IsLive) Place(w, scratchColliders[i]);
+        scratchColliders.Clear();
+        ApplySettings(rb);
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity = J(rb.InitialVelocity);
+            jb.AngularVelocity = J(rb.InitialAngularVelocity);
+        }
+    }
+
+    void RemoveBody(World w, RigidBody rb)
+    {
+        var jb = rb.jbody!;
+        scratchColliders.Clear();
+        rb.SceneObject.GetAllInChildren(scratchColliders);
+        rb.jbody = null;
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].holder == jb) { Unplace(w, scratchColliders[i]); Place(w, scratchColliders[i]); }
+        scratchColliders.Clear();
+        bodies.Remove(rb);
+        w.Remove(jb);
+    }
+
+    static RigidBody? OwnerOf(Collider col)
+    {
+        for (var o = col.SceneObject; o != null; o = o.Parent)
+        {
+            var rb = o.Get<RigidBody>();
+            if (rb != null && rb.IsLive && rb.jbody != null) return rb;
+        }
+        return null;
+    }
+
+    void Place(World w, Collider col)
+    {
+        if (col.inWorld) Unplace(w, col);
+        if (!col.IsLive) return;
+        if (col.id == 0) col.id = ++nextColliderId;
+        var so = col.SceneObject;
+        var rb = OwnerOf(col);
+        Vector3 offset = Vector3.Zero;
+        Quaternion rot = Quaternion.Identity;
+        JBody holder;
+        if (rb != null)
+        {
+            holder = rb.jbody!;
+            if (rb.SceneObject != so)
+            {
+                var bo = rb.SceneObject;
+                offset = bo.InverseTransformDirection(so.Position - bo.Position);
+                rot = Quaternion.Normalize(Quaternion.Inverse(bo.Rotation) * so.Rotation);
+            }
+            col.ownsHolder = false;
+        }
+        else
+        {
+            holder = w.CreateRigidBody();
+            holder.MotionType = MotionType.Static;
+            holder.Position = J(so.Position);
+            holder.Orientation = JQ(so.Rotation);
+            holder.Tag = col;
+            col.ownsHolder = true;
+            statics.Add(col);
+        }
+        col.holder = holder;
+        col.attachedBody = rb;
+        col.builtScale = so.Scale;
+        col.syncedPose = so.PoseVersion;
+        col.shapes.Clear();
+        col.BuildShapes(col.shapes, offset, rot, col.builtScale);
+        holder.Friction = col.Friction;
+        holder.Restitution = col.Restitution;
+        for (int i = 0; i < col.shapes.Count; i++)
+        {
+            var s = col.shapes[i];
+            byShape[s.ShapeId] = col;
+            if (col.IsTrigger) triggerShapes.Add(s.ShapeId);
+        }
+        if (col.shapes.Count > 0) holder.AddShapes(col.shapes, MassInertiaUpdateMode.Preserve);
+        if (col.IsTrigger) triggers.Add(col);
+        col.inWorld = true;
+        if (rb != null) ApplyMass(rb);
+    }
+
+    void Unplace(World w, Collider col)
+    {
+        if (!col.inWorld) return;
+        for (int i = 0; i < col.shapes.Count; i++)
+        {
+            byShape.Remove(col.shapes[i].ShapeId);
+            triggerShapes.Remove(col.shapes[i].ShapeId);
+        }
+        var holder = col.holder!;
+        if (col.ownsHolder) { w.Remove(holder); statics.Remove(col); }
+        else if (holder.IsValid && col.shapes.Count > 0)
+        {
+            holder.RemoveShapes(col.shapes, MassInertiaUpdateMode.Preserve);
+            if (holder.Tag is RigidBody rb) ApplyMass(rb);
+        }
+        if (col.IsTrigger || triggers.Contains(col)) triggers.Remove(col);
+        col.shapes.Clear();
+        col.holder = null;
+        col.attachedBody = null;
+        col.ownsHolder = false;
+        col.inWorld = false;
+    }
+
+    static void ApplyMass(RigidBody rb)
+    {
+        var jb = rb.jbody;
+        if (jb == null || jb.MotionType == MotionType.Static) return;
+        bool solid = false;
+        for (int i = 0; i < jb.Shapes.Count; i++) if (jb.Shapes[i] is not TriangleShape) { solid = true; break; }
+        if (solid) jb.SetMassInertia(rb.Mass);
+        else jb.SetMassInertia(JSymmetricMatrix.Identity, 1f / rb.Mass, true);
+    }
+
+    internal void ApplySettings(RigidBody rb)
+    {
+        var jb = rb.jbody;
+        if (jb == null) return;
+        var want = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != want)
+        {
+            jb.MotionType = want;
+            if (want == MotionType.Kinematic) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
+        }
+        jb.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
+        jb.AllowedMotion = ToAxes(rb.Frozen);
+        float dt = Clock.PhysicsStep;
+        jb.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+        jb.EnableCcd = rb.ContinuousCollision;
+        ApplyMass(rb);
+        jb.SetActivationState(true);
+    }
+
+    static MotionAxes ToAxes(Freeze f)
+    {
+        var m = MotionAxes.All;
+        if ((f & Freeze.PositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((f & Freeze.PositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((f & Freeze.PositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((f & Freeze.RotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((f & Freeze.RotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((f & Freeze.RotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    // ---------------- the step ----------------
+
+    protected internal override void OnPhysicsStep(float dt)
+    {
+        Flush();
+        if (world == null || (bodies.Count == 0 && triggers.Count == 0)) return;
+        PushPoses(dt);
+        stepping = true;
+        try { world.Step(dt, false); }
+        finally { stepping = false; }
+        PullPoses();
+        FindContacts();
+        FindTriggerEntries();
+        DeliverContacts();
+    }
+
+    void PushPoses(float dt)
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var col = statics[i];
+            var so = col.SceneObject;
+            if (so.PoseVersion == col.syncedPose) continue;
+            col.syncedPose = so.PoseVersion;
+            if (Vector3.DistanceSquared(so.Scale, col.builtScale) > 1e-10f) { Changed(col); continue; }
+            col.holder!.Position = J(so.Position);
+            col.holder.Orientation = JQ(so.Rotation);
+        }
+        if (pending.Count > 0) Flush();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jbody!;
+            var so = rb.SceneObject;
+            if (so.PoseVersion != rb.syncedPose)
+            {
+                jb.Position = J(so.Position);
+                jb.Orientation = JQ(so.Rotation);
+                rb.syncedPose = so.PoseVersion;
+                jb.SetActivationState(true);
+            }
+            if (rb.IsKinematic)
+            {
+                if (rb.movePosition is Vector3 target)
+                {
+                    jb.Velocity = J((target - V(jb.Position)) / dt);
+                    rb.kinematicMoved = true;
+                }
+                if (rb.moveRotation is Quaternion q)
+                {
+                    var delta = Quaternion.Normalize(q * Quaternion.Inverse(Q(jb.Orientation)));
+                    if (delta.W < 0) delta = -delta;
+                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                    var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+                    jb.AngularVelocity = J(axis * (angle / dt));
+                    rb.kinematicMoved = true;
+                }
+                if (rb.kinematicMoved) jb.SetActivationState(true);
+            }
+            else
+            {
+                if (rb.movePosition is Vector3 target) { jb.Position = J(target); jb.SetActivationState(true); }
+                if (rb.moveRotation is Quaternion q) { jb.Orientation = JQ(q); jb.SetActivationState(true); }
+                if (rb.pendingForce != Vector3.Zero)
+                {
+                    var dv = Mask(rb.pendingForce * (dt / rb.Mass), rb.Frozen);
+                    jb.Velocity += J(dv);
+                    jb.SetActivationState(true);
+                }
+                if (rb.pendingTorque != Vector3.Zero)
+                {
+                    var inv = jb.InverseInertia;
+                    var dw = JVector.Transform(J(rb.pendingTorque * dt), inv);
+                    jb.AngularVelocity += dw;
+                    jb.SetActivationState(true);
+                }
+            }
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+        }
+    }
+
+    static Vector3 Mask(Vector3 v, Freeze f) => new(
+        (f & Freeze.PositionX) != 0 ? 0f : v.X,
+        (f & Freeze.PositionY) != 0 ? 0f : v.Y,
+        (f & Freeze.PositionZ) != 0 ? 0f : v.Z);
+
+    void PullPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jbody!;
+            if (rb.kinematicMoved)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                rb.kinematicMoved = false;
+            }
+            else if (!jb.IsActive || rb.IsKinematic) continue;
+            var so = rb.SceneObject;
+            so.Position = V(jb.Position);
+            so.Rotation = Q(jb.Orientation);
+            rb.syncedPose = so.PoseVersion;
+        }
+    }
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    void FindContacts()
+    {
+        (touchingBefore, touching) = (touching, touchingBefore);
+        touching.Clear();
+        records.Clear();
+        var contacts = world!.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!byShape.TryGetValue(cd.Key.Key1, out var a) || !byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
+            long key = PairKey(a.id, b.id);
+            if (!touching.Add(key)) continue;
+            ref var b1 = ref cd.Body1.Data;
+            Vector3 point = V(b1.Position + cd.Contact0.RelativePosition1);
+            Vector3 normal = V(cd.Contact0.Normal);
+            records.Add(new PairRecord(a, b, point, normal, !touchingBefore.Contains(key)));
+        }
+    }
+
+    void DeliverContacts()
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var r = records[i];
+            Deliver(r.A, r.B, r.Point, r.Normal, r.Started);
+            Deliver(r.B, r.A, r.Point, -r.Normal, r.Started);
+        }
+        records.Clear();
+    }
+
+    static Vector3 VelocityOf(Collider c) => c.attachedBody is { } rb ? rb.Velocity : Vector3.Zero;
+
+    static void Deliver(Collider self, Collider other, Vector3 point, Vector3 normal, bool started)
+    {
+        // Normal toward the receiving object.
+        if (Vector3.Dot(normal, self.SceneObject.Position - point) < 0f) normal = -normal;
+        var contact = new Contact(other.attachedBody?.SceneObject ?? other.SceneObject, other, point, normal, VelocityOf(self) - VelocityOf(other));
+        DeliverTo(self.SceneObject, contact, started);
+        if (self.attachedBody is { } rb && rb.SceneObject != self.SceneObject) DeliverTo(rb.SceneObject, contact, started);
+    }
+
+    static void DeliverTo(SceneObject target, in Contact contact, bool started)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.IsLive) continue;
+            if (started) Engine.Guard(b, contact, static (x, c) => x.OnCollisionStart(in c));
+            else Engine.Guard(b, contact, static (x, c) => x.OnCollisionStay(in c));
+        }
+    }
+
+    void FindTriggerEntries()
+    {
+        (inTriggerBefore, inTrigger) = (inTrigger, inTriggerBefore);
+        inTrigger.Clear();
+        if (triggers.Count == 0) return;
+        var tree = world!.DynamicTree;
+        int count = triggers.Count;
+        for (int t = 0; t < count && t < triggers.Count; t++)
+        {
+            var trig = triggers[t];
+            if (!trig.inWorld) continue;
+            for (int s = 0; s < trig.shapes.Count; s++)
+            {
+                var shape = trig.shapes[s];
+                var box = shape.WorldBoundingBox;
+                queryHits.Clear();
+                tree.Query(queryHits, in box);
+                for (int h = 0; h < queryHits.Count; h++)
+                {
+                    if (queryHits[h] is not RigidBodyShape other || !byShape.TryGetValue(other.ShapeId, out var oc)) continue;
+                    if (oc == trig || oc.holder == trig.holder) continue;
+                    if (trig.attachedBody == null && oc.attachedBody == null) continue;
+                    if (oc.IsTrigger && oc.id < trig.id) continue; // the pair is handled from the other side
+                    long key = PairKey(trig.id, oc.id);
+                    if (inTrigger.Contains(key) || !Overlaps(shape, other)) continue;
+                    inTrigger.Add(key);
+                    if (!inTriggerBefore.Contains(key)) enteredPairs.Add((trig, oc));
+                }
+            }
+        }
+        queryHits.Clear();
+        for (int i = 0; i < enteredPairs.Count; i++)
+        {
+            var (a, b) = enteredPairs[i];
+            TriggerTo(a.SceneObject, b);
+            if (a.attachedBody is { } ra && ra.SceneObject != a.SceneObject) TriggerTo(ra.SceneObject, b);
+            TriggerTo(b.SceneObject, a);
+            if (b.attachedBody is { } rb && rb.SceneObject != b.SceneObject) TriggerTo(rb.SceneObject, a);
+        }
+        enteredPairs.Clear();
+    }
+
+    readonly List<(Collider, Collider)> enteredPairs = new();
+
+    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody; var bb = b.RigidBody;
+        JQuaternion qa = ba.Orientation, qb = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    static void TriggerTo(SceneObject target, Collider other)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.IsLive)
+                Engine.Guard(b, (Component)other, static (x, o) => x.OnTriggerEnter(o));
+    }
+
+    // ---------------- ray casts ----------------
+
+    // One filter per world (so a scene baking in the background does not share state with the running one).
+    int rayMask;
+    bool rayTriggers, rayStaticOnly;
+    SceneObject? rayIgnore;
+    DynamicTree.RayCastFilterPre? preFilter;
+
+    bool AcceptRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        Collider? c = s.RigidBody.Tag as Collider;
+        if (c == null && !byShape.TryGetValue(s.ShapeId, out c)) return false;
+        if (rayStaticOnly && (c.IsTrigger || c.attachedBody != null)) return false;
+        if (rayIgnore != null && (c.SceneObject == rayIgnore || c.SceneObject.IsDescendantOf(rayIgnore))) return false;
+        return (rayTriggers || !c.IsTrigger) && (rayMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, out RayHit hit) =>
+        Raycast(origin, direction, length, mask, false, out hit);
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, SceneObject? ignore, out RayHit hit)
+    {
+        rayIgnore = ignore;
+        try { return Raycast(origin, direction, length, mask, false, out hit); }
+        finally { rayIgnore = null; }
+    }
+
+    /// <summary>With staticOnly, only solid colliders without a body count (the navigation bake).</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, bool staticOnly, out RayHit hit)
+    {
+        hit = default;
+        Flush();
+        if (world == null || !(length > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f || float.IsNaN(len)) return false;
+        var dir = direction / len;
+        rayMask = mask; rayTriggers = Physics.RaysHitTriggers; rayStaticOnly = staticOnly;
+        preFilter ??= AcceptRay;
+        float max = float.IsPositiveInfinity(length) ? float.MaxValue : MathF.BitIncrement(length);
+        if (!world.DynamicTree.RayCast(J(origin), J(dir), max, preFilter, null, out var proxy, out var normal, out float lambda))
+            return false;
+        var shape = (RigidBodyShape)proxy!;
+        var col = shape.RigidBody.Tag as Collider ?? byShape[shape.ShapeId];
+        hit.Collider = col;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = V(normal);
+        return true;
+    }
+
+    protected internal override void OnUnload()
+    {
+        world?.Dispose();
+        world = null;
+        bodies.Clear(); statics.Clear(); triggers.Clear(); byShape.Clear(); triggerShapes.Clear();
+    }
+
+    // ---------------- conversions ----------------
+
+    internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion JQ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion Q(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
