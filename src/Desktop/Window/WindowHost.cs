@@ -1,13 +1,168 @@
+using System.Diagnostics;
+using System.Numerics;
+using AntColony.Desktop.Audio;
 using AntColony.Desktop.Cli;
+using AntColony.Desktop.Render;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+using AntColony.Platform.Services;
+using Raylib_cs;
 
 namespace AntColony.Desktop.Window;
 
-/// <summary>Window mode (placeholder until the window lands).</summary>
+/// <summary>Window mode: the same session and engine loop as headless, with the real frame time, drawn
+/// in a native window with sound.</summary>
 public static class WindowHost
 {
+    public const int NoDisplayExitCode = 3;
+
     public static int Run(Options o)
     {
-        Console.Error.WriteLine("window mode is not available yet; use --headless");
-        return 2;
+        var problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return NoDisplayExitCode;
+        }
+        var session = GameSession.Start(o);
+        if (o.Online is bool online) Network.Reachability = online ? Reachability.LocalNetwork : Reachability.None;
+        else Network.Reachability = Network.Probe();
+
+        using var window = new GameWindow(o.Width, o.Height, o.Fullscreen, targetFps: 120);
+        double fps = window.Run(session, o.Screenshot);
+        window.Dispose();
+        return session.Finish(new Dictionary<string, object?> { ["fps"] = Math.Round(fps, 1) });
+    }
+}
+
+/// <summary>The open window with its renderer, interface, input and sound. One per run; all of it on
+/// the thread that created it.</summary>
+internal sealed class GameWindow : IDisposable
+{
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly InputMapper input = new();
+    readonly SoundDevice sound;
+    readonly Overlay overlay;
+    bool debug, disposed;
+
+    public GameWindow(int width, int height, bool fullscreen, int targetFps)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Ant Colony");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(targetFps);
+        if (fullscreen) ToggleFullscreen();
+        UpdateScreenSize();
+        scene = new SceneRenderer();
+        ui = new UiRenderer();
+        sound = new SoundDevice();
+        overlay = new Overlay(ui.Fonts);
+        Device.Vibrated += OnVibrate;
+        Ads.Requested += overlay.ShowAd;
+        Web.Opener = WebOpener.Open;
+    }
+
+    /// <summary>Runs frames until the session is done or the window closes; saves the last frame as a
+    /// PNG when asked. Returns the frames per second over the run.</summary>
+    public double Run(GameSession session, string? screenshot)
+    {
+        float dt = 1f / 60f;
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        double warmup = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || App.QuitRequested) session.RequestQuit();
+            HandleWindowKeys();
+            input.Feed();
+            session.BeforeFrame(dt);
+            Engine.Frame(dt);
+            session.AfterFrame();
+            bool last = session.Done;
+            sound.Update();
+            DrawFrame(dt, last ? screenshot : null);
+            frames++;
+            if (frames == 1) warmup = clock.Elapsed.TotalSeconds;
+            dt = Raylib.GetFrameTime();
+            if (last) break;
+        }
+        double seconds = clock.Elapsed.TotalSeconds - warmup;
+        return frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
+    }
+
+    public void DrawFrame(float dt, string? screenshot)
+    {
+        UpdateScreenSize();
+        scene.ShakeSeconds = MathF.Max(0f, scene.ShakeSeconds - dt);
+        Raylib.BeginDrawing();
+        scene.Draw(Engine.Scene, Screen.Width, Screen.Height, debug);
+        ui.Draw();
+        overlay.Draw(dt);
+        if (debug) overlay.DrawDebug(scene.DrawCalls, dt);
+        if (screenshot != null) SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            debug = !debug;
+            DebugLines.Enabled = debug;
+        }
+    }
+
+    static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+        Raylib.ToggleFullscreen();
+        Screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    static void UpdateScreenSize()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    void OnVibrate(float seconds)
+    {
+        scene.ShakeSeconds = MathF.Max(scene.ShakeSeconds, seconds);
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, seconds);
+    }
+
+    /// <summary>Reads the frame drawn so far (with the interface: the batch is flushed first) and
+    /// writes it to the full path as PNG.</summary>
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Write("screenshot saved"); else Log.Warn($"could not save the screenshot to {full}");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Device.Vibrated -= OnVibrate;
+        Ads.Requested -= overlay.ShowAd;
+        Web.Opener = null;
+        sound.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
     }
 }

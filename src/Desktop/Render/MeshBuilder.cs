@@ -1,0 +1,245 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Render;
+
+/// <summary>Collects triangles with normals and vertex colours on the CPU, then uploads them as one
+/// raylib mesh (or several when they pass the 16-bit index limit). Alpha 0 in a colour marks "body
+/// colour": the shader multiplies such vertices by the look's body colour.</summary>
+internal sealed class MeshBuilder
+{
+    public const int MaxVertices = 60000;
+    readonly List<Vector3> pos = new(), nrm = new();
+    readonly List<Color> col = new();
+    readonly List<ushort> idx = new();
+
+    public int VertexCount => pos.Count;
+    public bool IsEmpty => pos.Count == 0;
+
+    public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear(); }
+
+    public int Vertex(Vector3 p, Vector3 n, Color c)
+    {
+        pos.Add(p); nrm.Add(n); col.Add(c);
+        return pos.Count - 1;
+    }
+
+    public void Tri(int a, int b, int c) { idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c); }
+
+    /// <summary>Appends another builder's triangles moved by a transform (normals by its inverse transpose).</summary>
+    public void Append(MeshBuilder other, Matrix4x4 m, Color? recolor = null)
+    {
+        Matrix4x4.Invert(m, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        int start = pos.Count;
+        for (int i = 0; i < other.pos.Count; i++)
+        {
+            pos.Add(Vector3.Transform(other.pos[i], m));
+            nrm.Add(Vector3.Normalize(Vector3.TransformNormal(other.nrm[i], nm)));
+            col.Add(recolor ?? other.col[i]);
+        }
+        foreach (var i in other.idx) idx.Add((ushort)(start + i));
+    }
+
+    /// <summary>Appends a copy whose body-coloured vertices take the body colour, all times the tint.</summary>
+    public void AppendRecoloured(MeshBuilder other, Rgba body, Rgba tint)
+    {
+        int start = pos.Count;
+        for (int i = 0; i < other.pos.Count; i++)
+        {
+            var c = other.col[i];
+            float r = c.R, g = c.G, b = c.B;
+            if (c.A == 0) { r = r * 1.275f * body.R / 255f; g = g * 1.275f * body.G / 255f; b = b * 1.275f * body.B / 255f; }
+            pos.Add(other.pos[i]); nrm.Add(other.nrm[i]);
+            col.Add(new Color(Byte(r * tint.R / 255f), Byte(g * tint.G / 255f), Byte(b * tint.B / 255f), (byte)255));
+        }
+        foreach (var i in other.idx) idx.Add((ushort)(start + i));
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp(v, 0f, 255f);
+
+    // ---------------- primitives (centred on the origin, full size given) ----------------
+
+    public void Add(Shape shape, Vector3 size, Matrix4x4 m, Color c)
+    {
+        var tmp = new MeshBuilder();
+        switch (shape)
+        {
+            case Shape.Box: tmp.Box(size, c); break;
+            case Shape.Sphere: tmp.Sphere(size, c); break;
+            case Shape.Capsule: tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f)); break;
+            case Shape.Cylinder: tmp.Cylinder(size, c, cone: false); break;
+            case Shape.Cone: tmp.Cylinder(size, c, cone: true); break;
+            case Shape.Plane: tmp.Plane(size, c); break;
+            default: return;
+        }
+        Append(tmp, m);
+    }
+
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color col)
+    {
+        int i = Vertex(a, n, col), j = Vertex(b, n, col), k = Vertex(c, n, col), l = Vertex(d, n, col);
+        Tri(i, j, k); Tri(i, k, l);
+    }
+
+    void Box(Vector3 s, Color c)
+    {
+        var h = s * 0.5f;
+        Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, c);
+        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), -Vector3.UnitY, c);
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitX, c);
+        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, c);
+        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ, c);
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ, c);
+    }
+
+    void Plane(Vector3 s, Color c)
+    {
+        var h = s * 0.5f;
+        Quad(new(-h.X, 0, -h.Z), new(-h.X, 0, h.Z), new(h.X, 0, h.Z), new(h.X, 0, -h.Z), Vector3.UnitY, c);
+    }
+
+    /// <summary>A low-poly ellipsoid; smooth normals.</summary>
+    void Sphere(Vector3 s, Color c, int rings = 7, int segs = 12)
+    {
+        var r = s * 0.5f;
+        int start = pos.Count;
+        for (int i = 0; i <= rings; i++)
+        {
+            float v = MathF.PI * i / rings;
+            for (int j = 0; j <= segs; j++)
+            {
+                float u = 2 * MathF.PI * j / segs;
+                var unit = new Vector3(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u));
+                var n = Vector3.Normalize(new Vector3(unit.X / r.X, unit.Y / r.Y, unit.Z / r.Z));
+                Vertex(unit * r, n, c);
+            }
+        }
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < segs; j++)
+            {
+                int a = start + i * (segs + 1) + j, b = a + segs + 1;
+                Tri(a, a + 1, b); Tri(a + 1, b + 1, b);
+            }
+    }
+
+    /// <summary>A capsule along Y of total height h; depth scales the Z radius.</summary>
+    void Capsule(float radius, float height, Color c, float depth = 1f, int segs = 8)
+    {
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        int rings = 6; // half of them per cap
+        int start = pos.Count;
+        for (int i = 0; i <= rings + 1; i++)
+        {
+            // Rings 0..rings/2 are the top cap, the rest the bottom cap; the gap between is the side.
+            int k = i <= rings / 2 ? i : i - 1;
+            float v = MathF.PI * k / rings;
+            float y = MathF.Cos(v) * radius + (i <= rings / 2 ? half : -half);
+            for (int j = 0; j <= segs; j++)
+            {
+                float u = 2 * MathF.PI * j / segs;
+                var n = new Vector3(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u));
+                Vertex(new Vector3(n.X * radius, y, n.Z * radius * depth), Vector3.Normalize(new Vector3(n.X, n.Y, n.Z / depth)), c);
+            }
+        }
+        for (int i = 0; i < rings + 1; i++)
+            for (int j = 0; j < segs; j++)
+            {
+                int a = start + i * (segs + 1) + j, b = a + segs + 1;
+                Tri(a, a + 1, b); Tri(a + 1, b + 1, b);
+            }
+    }
+
+    /// <summary>A cylinder or cone along Y with caps.</summary>
+    void Cylinder(Vector3 s, Color c, bool cone, int segs = 10)
+    {
+        float rx = s.X * 0.5f, rz = s.Z * 0.5f, h = s.Y * 0.5f;
+        int start = pos.Count;
+        float slope = cone ? rx / MathF.Max(s.Y, 1e-4f) : 0f;
+        for (int j = 0; j <= segs; j++)
+        {
+            float u = 2 * MathF.PI * j / segs;
+            float cx = MathF.Cos(u), sz = MathF.Sin(u);
+            var n = Vector3.Normalize(new Vector3(cx, slope, sz));
+            Vertex(new Vector3(cx * rx, -h, sz * rz), n, c);
+            Vertex(cone ? new Vector3(0, h, 0) : new Vector3(cx * rx, h, sz * rz), n, c);
+        }
+        for (int j = 0; j < segs; j++)
+        {
+            int a = start + j * 2;
+            Tri(a, a + 1, a + 2); Tri(a + 1, a + 3, a + 2);
+        }
+        // Caps: bottom always, top for cylinders.
+        for (int cap = 0; cap < (cone ? 1 : 2); cap++)
+        {
+            float y = cap == 0 ? -h : h;
+            var n = new Vector3(0, cap == 0 ? -1 : 1, 0);
+            int centre = Vertex(new Vector3(0, y, 0), n, c);
+            int ring = pos.Count;
+            for (int j = 0; j <= segs; j++)
+            {
+                float u = 2 * MathF.PI * j / segs;
+                Vertex(new Vector3(MathF.Cos(u) * rx, y, MathF.Sin(u) * rz), n, c);
+            }
+            for (int j = 0; j < segs; j++)
+                if (cap == 0) Tri(centre, ring + j, ring + j + 1); else Tri(centre, ring + j + 1, ring + j);
+        }
+    }
+
+    // ---------------- upload ----------------
+
+    /// <summary>Uploads to the GPU (window thread only). Splits into several meshes when needed.</summary>
+    public unsafe List<Mesh> Upload()
+    {
+        var result = new List<Mesh>();
+        if (pos.Count == 0) return result;
+        if (pos.Count <= ushort.MaxValue) { result.Add(UploadRange(0, idx.Count)); return result; }
+        // Too many vertices for 16-bit indices: re-index triangle runs into separate meshes.
+        var part = new MeshBuilder();
+        var map = new Dictionary<int, int>();
+        for (int t = 0; t < idx.Count; t += 3)
+        {
+            if (part.VertexCount + 3 > MaxVertices) { result.AddRange(part.Upload()); part.Clear(); map.Clear(); }
+            int[] tri = new int[3];
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[t + k];
+                if (!map.TryGetValue(src, out int dst)) map[src] = dst = part.Vertex(pos[src], nrm[src], col[src]);
+                tri[k] = dst;
+            }
+            part.Tri(tri[0], tri[1], tri[2]);
+        }
+        result.AddRange(part.Upload());
+        return result;
+    }
+
+    unsafe Mesh UploadRange(int first, int count)
+    {
+        var mesh = new Mesh { VertexCount = pos.Count, TriangleCount = count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(pos.Count * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+        for (int i = 0; i < pos.Count; i++)
+        {
+            mesh.Vertices[i * 3] = pos[i].X; mesh.Vertices[i * 3 + 1] = pos[i].Y; mesh.Vertices[i * 3 + 2] = pos[i].Z;
+            mesh.Normals[i * 3] = nrm[i].X; mesh.Normals[i * 3 + 1] = nrm[i].Y; mesh.Normals[i * 3 + 2] = nrm[i].Z;
+            mesh.Colors[i * 4] = col[i].R; mesh.Colors[i * 4 + 1] = col[i].G; mesh.Colors[i * 4 + 2] = col[i].B; mesh.Colors[i * 4 + 3] = col[i].A;
+        }
+        for (int i = 0; i < count; i++) mesh.Indices[i] = idx[first + i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var p in pos) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return pos.Count == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+}

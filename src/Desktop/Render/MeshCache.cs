@@ -1,0 +1,66 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Render;
+
+/// <summary>One GPU mesh per primitive size and per model part, shared by every look that uses it,
+/// plus their CPU copies for baking static scenery.</summary>
+internal sealed class MeshCache : IDisposable
+{
+    public sealed class Entry
+    {
+        public required MeshBuilder Cpu;
+        public required List<Mesh> Gpu;
+        public float Radius;
+        public Vector3 Centre;
+    }
+
+    readonly Dictionary<(Shape, Vector3), Entry> primitives = new();
+    readonly Dictionary<(string, string), Entry?> parts = new();
+
+    public Entry Primitive(Shape shape, Vector3 size)
+    {
+        var key = (shape, size);
+        if (primitives.TryGetValue(key, out var e)) return e;
+        var b = new MeshBuilder();
+        b.Add(shape, size, Matrix4x4.Identity, new Color(255, 255, 255, 0));
+        return primitives[key] = Make(b);
+    }
+
+    /// <summary>The mesh of one part of a named model, or null for an unknown model or part.</summary>
+    public Entry? Part(string model, string part)
+    {
+        var key = (model, part);
+        if (parts.TryGetValue(key, out var e)) return e;
+        var def = Models.Get(model)?.FindPart(part);
+        if (def == null) { Log.Write($"unknown model part {model}/{part}"); return parts[key] = null; }
+        var b = new MeshBuilder();
+        foreach (var piece in def.Pieces)
+        {
+            var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(piece.Euler)) * Matrix4x4.CreateTranslation(piece.Offset);
+            // Alpha 0 marks body-coloured vertices (grey = shade); others carry their own colour.
+            var c = piece.BodyShade > 0
+                ? new Color(Shade(piece.BodyShade), Shade(piece.BodyShade), Shade(piece.BodyShade), (byte)0)
+                : new Color(piece.Color.R, piece.Color.G, piece.Color.B, (byte)255);
+            b.Add(piece.Shape, piece.Size, m, c);
+        }
+        return parts[key] = Make(b);
+    }
+
+    static byte Shade(float s) => (byte)Math.Clamp(s * 200f, 0f, 255f);
+
+    static Entry Make(MeshBuilder b)
+    {
+        var (min, max) = b.Bounds();
+        return new Entry { Cpu = b, Gpu = b.Upload(), Centre = (min + max) * 0.5f, Radius = (max - min).Length() * 0.5f };
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in primitives.Values) foreach (var m in e.Gpu) Raylib.UnloadMesh(m);
+        foreach (var e in parts.Values) if (e != null) foreach (var m in e.Gpu) Raylib.UnloadMesh(m);
+        primitives.Clear(); parts.Clear();
+    }
+}

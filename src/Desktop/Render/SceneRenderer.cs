@@ -1,0 +1,404 @@
+using System.Numerics;
+using AntColony.Platform.Animation;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Render;
+
+/// <summary>Draws the running scene through its main camera: sky, terrain, static scenery, every live
+/// look (models animate their legs, antennae, jaws and wings), blob shadows and, in the debug view, the
+/// debug lines. Window thread only.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    Shader shader;
+    Material material;
+    int locBody, locGloss, locSunDir, locSunColor, locSky, locGround, locView, locFog, locFogRange;
+    readonly MeshCache cache = new();
+    readonly StaticScenery statics;
+    readonly Dictionary<TerrainLook, TerrainMesh> terrains = new();
+    readonly List<(Vector3 pos, float size, float alpha)> shadows = new();
+    readonly Dictionary<SceneObject, Motion> motions = new();
+    readonly List<SceneObject> stale = new();
+    Texture2D shadowTex;
+    Scene? lastScene;
+    TerrainLook? ground;
+
+    // Camera of this frame.
+    Vector3 camPos, camFwd, camRight, camUp;
+    float tanHalfV, aspect, far;
+    public int DrawCalls { get; private set; }
+    public float ShakeSeconds;
+
+    sealed class Motion
+    {
+        public Vector3 LastPos;
+        public long Frame;
+        public float Speed;
+        public Animator? Animator;
+        public bool AnimatorLooked;
+    }
+
+    public SceneRenderer()
+    {
+        statics = new StaticScenery(cache);
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        locBody = Raylib.GetShaderLocation(shader, "bodyColor");
+        locGloss = Raylib.GetShaderLocation(shader, "gloss");
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
+        locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
+        locView = Raylib.GetShaderLocation(shader, "viewPos");
+        locFog = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        if (locBody < 0 || locSunDir < 0) Log.Warn("the lit shader did not compile; drawing unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
+        shadowTex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(shadowTex, TextureFilter.Bilinear);
+    }
+
+    public void Draw(Scene scene, int width, int height, bool debug)
+    {
+        DrawCalls = 0;
+        if (scene != lastScene) Reset(scene);
+        var lighting = scene.TryService<SceneLighting>() ?? DefaultLighting;
+        var cam = CameraView.Main;
+        DrawSky(lighting, cam, width, height);
+        if (cam == null) return;
+
+        SetCamera(cam, width, height);
+        var rc = new Camera3D(camPos, camPos + camFwd, camUp, cam.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(cam.Near, cam.Far);
+        Raylib.BeginMode3D(rc);
+        // Our world is left-handed (+X right of +Z forward): mirror X in the projection and cull the
+        // faces that the mirror turned around.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+        SetLighting(lighting);
+
+        statics.Refresh();
+        DrawObjects(scene);
+        statics.Draw(this);
+        DrawShadows(lighting);
+        if (debug) DrawDebugLines();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    static readonly SceneLighting DefaultLighting = new();
+
+    void Reset(Scene scene)
+    {
+        lastScene = scene;
+        foreach (var t in terrains.Values) t.Dispose();
+        terrains.Clear();
+        statics.Dispose();
+        motions.Clear();
+        ground = null;
+    }
+
+    void SetCamera(CameraView cam, int width, int height)
+    {
+        var o = cam.SceneObject;
+        camPos = o.Position;
+        if (ShakeSeconds > 0f)
+        {
+            float a = MathF.Min(ShakeSeconds, 0.25f) * 0.35f;
+            camPos += new Vector3(MathF.Sin(Clock.RealTime * 90f), MathF.Cos(Clock.RealTime * 77f), 0) * a;
+        }
+        camFwd = o.Forward; camRight = o.Right; camUp = o.Up;
+        tanHalfV = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+        aspect = width / (float)Math.Max(height, 1);
+        far = cam.Far;
+    }
+
+    /// <summary>Whether a sphere can be seen by this frame's camera (a cone test against the frustum).</summary>
+    public bool InView(Vector3 centre, float radius)
+    {
+        var d = centre - camPos;
+        float z = Vector3.Dot(d, camFwd);
+        if (z < -radius || z > far + radius) return false;
+        float x = MathF.Abs(Vector3.Dot(d, camRight)), y = MathF.Abs(Vector3.Dot(d, camUp));
+        float zz = MathF.Max(z, 0f);
+        return x <= zz * tanHalfV * aspect + radius * 1.5f && y <= zz * tanHalfV + radius * 1.5f;
+    }
+
+    void SetLighting(SceneLighting l)
+    {
+        var sun = Vector3.Normalize(l.SunDirection);
+        SetVec3(locSunDir, sun);
+        SetVec3(locSunColor, Vec(l.SunColor) * l.SunIntensity);
+        SetVec3(locSky, Vec(l.Ambient) * 1.0f);
+        SetVec3(locGround, Vec(l.Ambient) * new Vector3(0.62f, 0.55f, 0.45f));
+        SetVec3(locView, camPos);
+        SetVec3(locFog, Vec(l.FogColor));
+        var range = new Vector2(l.FogStart, l.FogEnd);
+        Raylib.SetShaderValue(shader, locFogRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    static Vector3 Vec(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    void DrawSky(SceneLighting l, CameraView? cam, int w, int h)
+    {
+        var top = MeshBuilder.ToColor(l.SkyTop);
+        var horizon = MeshBuilder.ToColor(l.SkyHorizon);
+        var fog = MeshBuilder.ToColor(l.FogColor);
+        Raylib.ClearBackground(fog);
+        float horizonY = h * 0.5f;
+        if (cam != null)
+        {
+            // Where the horizon crosses the screen's middle for this camera's pitch.
+            var f = cam.SceneObject.Forward;
+            float pitch = MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+            float t = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+            horizonY = h * 0.5f + MathF.Tan(pitch) / t * h * 0.5f;
+        }
+        int hy = (int)Math.Clamp(horizonY, 0, h);
+        if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, horizon);
+        int band = Math.Max(1, h / 14);
+        Raylib.DrawRectangleGradientV(0, hy, w, band, horizon, fog);
+    }
+
+    // ---------------- objects ----------------
+
+    void DrawObjects(Scene scene)
+    {
+        shadows.Clear();
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                switch (comps[c])
+                {
+                    case Look l when l.IsLive && l.Visible: DrawLook(l); break;
+                    case TerrainLook t when t.IsLive && t.Visible: DrawTerrain(t); break;
+                }
+            }
+        }
+        if ((Clock.FrameCount & 255) == 0) DropStaleMotions();
+    }
+
+    void DrawTerrain(TerrainLook t)
+    {
+        ground ??= t;
+        if (!terrains.TryGetValue(t, out var mesh) || mesh.Version != t.Version)
+        {
+            mesh?.Dispose();
+            terrains[t] = mesh = new TerrainMesh(t);
+        }
+        foreach (var (m, centre, radius) in mesh.Tiles)
+            if (InView(centre, radius)) DrawWorldMesh(m, 0.04f);
+    }
+
+    void DrawLook(Look l)
+    {
+        var o = l.SceneObject;
+        if (l.CastShadow) QueueShadow(l);
+        if (l.Shape == Shape.None) return;
+        if (l.Static || (l.Shape == Shape.Model && o.Parent?.Get<Look>() is { Static: true, Part: null }))
+        {
+            if (!statics.Knows(l)) statics.Add(l);
+            return;
+        }
+        MeshCache.Entry? e = l.Shape == Shape.Model
+            ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part) : null)
+            : cache.Primitive(l.Shape, l.Size);
+        if (e == null) return;
+
+        var pos = o.Position;
+        var scale = o.Scale;
+        float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var centre = pos + Vector3.Transform(e.Centre * scale, o.Rotation);
+        if (!InView(centre, e.Radius * maxScale)) return;
+
+        var rot = o.Rotation;
+        if (l.Shape == Shape.Model && l.Part != null) rot = Animate(l, o) * rot;
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+        if (l.Shape != Shape.Model && l.Offset != Vector3.Zero) m = Matrix4x4.CreateTranslation(l.Offset) * m;
+        var body = l.Color;
+        var tint = l.Tint;
+        var bodyV = Vec(body);
+        SetVec3(locBody, bodyV);
+        float gloss = l.Shape == Shape.Model ? l.Gloss : l.Gloss;
+        Raylib.SetShaderValue(shader, locGloss, &gloss, ShaderUniformDataType.Float);
+        material.Maps[0].Color = new Color(tint.R, tint.G, tint.B, (byte)255);
+        foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(m)); DrawCalls++; }
+    }
+
+    public void DrawWorldMesh(Mesh mesh, float gloss)
+    {
+        var white = Vector3.One;
+        SetVec3(locBody, white);
+        Raylib.SetShaderValue(shader, locGloss, &gloss, ShaderUniformDataType.Float);
+        material.Maps[0].Color = Color.White;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        DrawCalls++;
+    }
+
+    // ---------------- part animation ----------------
+
+    /// <summary>The extra turn of a model part for this frame, in the part's own frame.</summary>
+    Quaternion Animate(Look l, SceneObject part)
+    {
+        var def = Models.Get(l.Model!)?.FindPart(l.Part!);
+        if (def == null || def.Motion == PartMotion.None) return Quaternion.Identity;
+        var root = part.Parent ?? part;
+        var (walk, run, attack) = GaitOf(l, root);
+        float t = Clock.Time;
+        float rate = l.StrideRate * (run ? 2f : 1f);
+        float phase = (t * rate + l.StridePhase + def.Phase) * MathF.Tau;
+        float side = def.Side;
+        switch (def.Motion)
+        {
+            case PartMotion.Leg when walk || run:
+                float swing = MathF.Sin(phase) * (run ? 30f : 24f) * -side;
+                float lift = MathF.Max(0f, MathF.Cos(phase)) * 16f * side;
+                return Euler(0, swing, lift);
+            case PartMotion.Antenna:
+                float amp = walk || run ? 14f : 6f;
+                return Euler(MathF.Sin(t * (walk ? 7f : 2.3f) + def.Phase * 5f) * amp, MathF.Sin(t * 1.7f + def.Phase * 3f) * amp * 0.6f * side, 0);
+            case PartMotion.Mandible when attack:
+                return Euler(0, (0.5f + 0.5f * MathF.Sin(t * 16f)) * 28f * side, 0);
+            case PartMotion.Wing:
+                return Euler(0, 0, MathF.Sin(t * 42f) * 40f * side);
+            case PartMotion.Tail:
+                return Euler(0, MathF.Sin(t * (walk || run ? 6f : 1.6f)) * (walk || run ? 16f : 6f), 0);
+        }
+        return Quaternion.Identity;
+    }
+
+    static Quaternion Euler(float x, float y, float z) => MathX.Euler(x, y, z);
+
+    (bool walk, bool run, bool attack) GaitOf(Look l, SceneObject root)
+    {
+        switch (l.Gait)
+        {
+            case Gait.Still: return (false, false, false);
+            case Gait.Walk: return (true, false, false);
+            case Gait.Run: return (false, true, false);
+            case Gait.Attack: return (false, false, true);
+        }
+        var m = MotionOf(root);
+        if (m.Animator != null)
+        {
+            var a = m.Animator;
+            bool run = a.GetBool("runn");
+            bool walk = a.GetBool("walk") || a.GetBool("Walk");
+            bool attack = a.GetBool("Attack");
+            if (walk || run || attack) return (walk && !run, run, attack);
+        }
+        // No animator flag on: legs follow how fast the body actually moves.
+        return (m.Speed > 0.3f && m.Speed <= 5f, m.Speed > 5f, false);
+    }
+
+    Motion MotionOf(SceneObject root)
+    {
+        if (!motions.TryGetValue(root, out var m))
+        {
+            motions[root] = m = new Motion { LastPos = root.Position, Frame = Clock.FrameCount };
+        }
+        if (!m.AnimatorLooked)
+        {
+            m.AnimatorLooked = true;
+            m.Animator = root.GetInParents<Animator>() ?? root.GetInChildren<Animator>();
+        }
+        if (m.Frame != Clock.FrameCount)
+        {
+            var p = root.Position;
+            float dt = MathF.Max(Clock.DeltaTime, 1e-4f);
+            var d = p - m.LastPos; d.Y = 0;
+            float speed = Clock.DeltaTime > 0 ? d.Length() / dt : 0f;
+            m.Speed = m.Speed * 0.7f + speed * 0.3f;
+            m.LastPos = p;
+            m.Frame = Clock.FrameCount;
+        }
+        return m;
+    }
+
+    void DropStaleMotions()
+    {
+        stale.Clear();
+        foreach (var o in motions.Keys) if (o.Destroyed) stale.Add(o);
+        foreach (var o in stale) motions.Remove(o);
+    }
+
+    // ---------------- blob shadows ----------------
+
+    void QueueShadow(Look l)
+    {
+        var o = l.SceneObject;
+        var p = o.Position;
+        float size = l.ShadowSize > 0 ? l.ShadowSize : MathF.Max(l.Size.X, l.Size.Z) * MathF.Max(o.Scale.X, o.Scale.Z) * 1.2f;
+        float groundY = ground != null ? ground.HeightAt(p) : 0f;
+        float height = p.Y - groundY;
+        if (height > 12f || !InView(p, size)) return;
+        float fade = Math.Clamp(1f - height / 12f, 0f, 1f);
+        shadows.Add((new Vector3(p.X, groundY, p.Z), size * (1f + height * 0.05f), fade));
+    }
+
+    void DrawShadows(SceneLighting l)
+    {
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(shadowTex.Id);
+        Rlgl.Begin(0x0007); // quads
+        foreach (var (p, size, fade) in shadows)
+        {
+            byte a = (byte)(255 * l.ShadowStrength * fade);
+            Rlgl.Color4ub(0, 0, 0, a);
+            float h = size * 0.5f;
+            var n = ground != null ? ground.NormalAt(p) : Vector3.UnitY;
+            // A square laid on the ground plane, slightly lifted against z-fighting.
+            var t1 = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitZ));
+            var t2 = Vector3.Cross(t1, n);
+            var c = p + n * 0.04f;
+            Corner(c - t1 * h - t2 * h, 0, 0); Corner(c - t1 * h + t2 * h, 0, 1);
+            Corner(c + t1 * h + t2 * h, 1, 1); Corner(c + t1 * h - t2 * h, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawDebugLines()
+    {
+        var lines = DebugLines.Current;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var ln = lines[i];
+            Raylib.DrawLine3D(ln.From, ln.To, MeshBuilder.ToColor(ln.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in terrains.Values) t.Dispose();
+        statics.Dispose();
+        cache.Dispose();
+        Raylib.UnloadTexture(shadowTex);
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,63 @@
+namespace AntColony.Desktop.Render;
+
+/// <summary>The lit shader: sun (diffuse and a gloss highlight), hemispheric ambient from sky and ground,
+/// a rim light on glossy surfaces and distance fog. Vertices whose colour alpha is 0 take the look's body
+/// colour times their own grey.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 bodyColor;
+        uniform float gloss;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * bodyColor : fragColor.rgb;
+            base *= colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -sunDir;
+            vec3 v = normalize(viewPos - fragPos);
+            float diff = max(dot(n, l), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
+            vec3 col = base * (ambient + sunColor * diff) + sunColor * spec + skyAmbient * rim;
+            float d = length(viewPos - fragPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
+            finalColor = vec4(col, colDiffuse.a);
+        }
+        """;
+}

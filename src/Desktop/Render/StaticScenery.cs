@@ -1,0 +1,102 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Render;
+
+/// <summary>Looks marked static, baked in world space into one mesh per 32-unit cell of the ground, so a
+/// field of rocks and grass costs a few draw calls. A cell is rebuilt when one of its looks goes away.</summary>
+internal sealed class StaticScenery : IDisposable
+{
+    const float CellSize = 32f;
+
+    sealed class Cell
+    {
+        public readonly List<Look> Looks = new();
+        public List<Mesh> Meshes = new();
+        public Vector3 Centre;
+        public float Radius;
+        public bool Dirty = true;
+    }
+
+    readonly Dictionary<(int, int), Cell> cells = new();
+    readonly HashSet<Look> known = new();
+    readonly MeshCache cache;
+
+    public StaticScenery(MeshCache cache) => this.cache = cache;
+
+    public bool Knows(Look l) => known.Contains(l);
+
+    public void Add(Look l)
+    {
+        known.Add(l);
+        var p = l.SceneObject.Position;
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        if (!cells.TryGetValue(key, out var c)) cells[key] = c = new Cell();
+        c.Looks.Add(l);
+        c.Dirty = true;
+    }
+
+    /// <summary>Drops looks that are gone or hidden and rebuilds the cells that changed.</summary>
+    public void Refresh()
+    {
+        foreach (var c in cells.Values)
+        {
+            for (int i = c.Looks.Count - 1; i >= 0; i--)
+            {
+                var l = c.Looks[i];
+                if (l.IsLive && l.Visible) continue;
+                c.Looks.RemoveAt(i);
+                known.Remove(l); // a hidden static look comes back through Add when shown again
+                c.Dirty = true;
+            }
+            if (c.Dirty) Rebuild(c);
+        }
+    }
+
+    void Rebuild(Cell c)
+    {
+        c.Dirty = false;
+        foreach (var m in c.Meshes) Raylib.UnloadMesh(m);
+        var b = new MeshBuilder();
+        foreach (var l in c.Looks)
+        {
+            var entry = l.Shape == Shape.Model
+                ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part) : null)
+                : cache.Primitive(l.Shape, l.Size);
+            if (entry == null) continue;
+            var o = l.SceneObject;
+            var world = Matrix4x4.CreateTranslation(l.Shape == Shape.Model ? Vector3.Zero : l.Offset) * Matrix4x4.CreateScale(o.Scale)
+                        * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+            b.Append(Bake(entry.Cpu, l.Color, l.Tint), world);
+        }
+        var (min, max) = b.Bounds();
+        c.Centre = (min + max) * 0.5f;
+        c.Radius = (max - min).Length() * 0.5f;
+        c.Meshes = b.Upload();
+    }
+
+    /// <summary>A copy with the body colour and tint folded into the vertex colours.</summary>
+    static MeshBuilder Bake(MeshBuilder src, Rgba body, Rgba tint)
+    {
+        var dst = new MeshBuilder();
+        dst.AppendRecoloured(src, body, tint);
+        return dst;
+    }
+
+    public void Draw(SceneRenderer r)
+    {
+        foreach (var c in cells.Values)
+        {
+            if (c.Meshes.Count == 0 || !r.InView(c.Centre, c.Radius)) continue;
+            foreach (var m in c.Meshes) r.DrawWorldMesh(m, 0.12f);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in cells.Values) foreach (var m in c.Meshes) Raylib.UnloadMesh(m);
+        cells.Clear(); known.Clear();
+    }
+}

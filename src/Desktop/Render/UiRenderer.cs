@@ -1,0 +1,250 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Input;
+using AntColony.Platform.Rendering;
+using AntColony.Platform.UI;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Render;
+
+/// <summary>Draws the live canvases: screen canvases in sort order over the 3D view, world canvases
+/// (health bars) at their object's projected place, scaled by distance.</summary>
+internal sealed class UiRenderer : IDisposable
+{
+    readonly Fonts fonts = new();
+    readonly List<Canvas> order = new();
+    readonly List<string> lines = new();
+
+    // Mapping of the canvas being drawn: screen = offset + local * scale.
+    Vector2 offset;
+    float scale = 1f, textScale = 1f;
+
+    public Fonts Fonts => fonts;
+
+    public void Draw()
+    {
+        order.Clear();
+        foreach (var c in Canvas.Live) if (c.IsLive) order.Add(c);
+        // World canvases first (they sit in the 3D view), then screen canvases by sort order.
+        for (int i = 1; i < order.Count; i++)
+        {
+            var c = order[i]; int j = i - 1;
+            while (j >= 0 && Key(order[j]) > Key(c)) { order[j + 1] = order[j]; j--; }
+            order[j + 1] = c;
+        }
+        var cam = CameraView.Main;
+        foreach (var c in order)
+        {
+            if (c.Mode == CanvasMode.World)
+            {
+                if (cam == null || !Place(c, cam)) continue;
+            }
+            else { offset = Vector2.Zero; scale = 1f; textScale = Screen.UiScale; }
+            Walk(c.SceneObject);
+        }
+    }
+
+    static int Key(Canvas c) => c.Mode == CanvasMode.World ? int.MinValue : c.SortOrder;
+
+    bool Place(Canvas c, CameraView cam)
+    {
+        var p = cam.WorldToScreen(c.SceneObject.Position);
+        if (p.Z < cam.Near || p.Z > 60f) return false;
+        float pixelsPerUnit = Screen.Height / (2f * p.Z * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f));
+        scale = c.WorldScale * pixelsPerUnit;
+        if (scale < 0.05f) return false;
+        offset = new Vector2(p.X, p.Y);
+        textScale = scale;
+        return true;
+    }
+
+    PixelRect Map(PixelRect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+
+    void Walk(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        UiButton? button = o.Get<UiButton>();
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsLive) continue;
+            switch (c)
+            {
+                case UiImage img: DrawImage(img, button); break;
+                case UiText t: DrawText(t); break;
+                case UiSlider s: DrawSlider(s); break;
+                case UiJoystick j: DrawJoystick(j); break;
+            }
+        }
+        if (button is { IsLive: true, Hotkey: not KeyCode.None }) DrawHotkey(button);
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+    }
+
+    static Color Col(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    static Color Mul(Rgba a, Rgba b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    static Rectangle Rect(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    void DrawImage(UiImage img, UiButton? button)
+    {
+        var r = Map(img.ScreenRect);
+        if (r.Width < 0.5f || r.Height < 0.5f) return;
+        var color = button != null ? Mul(img.Color, button.CurrentColor) : Col(img.Color);
+        if (button is { IsHeld: true })
+        {
+            // Pressed buttons sink a little.
+            r = new PixelRect(r.X + r.Width * 0.03f, r.Y + r.Height * 0.03f, r.Width * 0.94f, r.Height * 0.94f);
+        }
+        if (img.Icon != null)
+        {
+            IconPainter.Draw(img.Icon, FillRect(img, r), color);
+            return;
+        }
+        float radius = img.CornerRadius * ScaleOf();
+        if (button != null && color.A > 0)
+        {
+            // A soft drop shadow under buttons gives them depth.
+            var sh = new PixelRect(r.X, r.Y + 3 * ScaleOf(), r.Width, r.Height);
+            Rounded(sh, radius, new Color(0, 0, 0, (int)(color.A * 0.35f)));
+        }
+        switch (img.Fill)
+        {
+            case FillMethod.Radial:
+                float angle = 360f * img.FillAmount;
+                float start = -90f;
+                float radiusPx = MathF.Min(r.Width, r.Height) * 0.5f;
+                if (img.FillReversed) Raylib.DrawCircleSector(r.Center, radiusPx, start - angle, start, 48, color);
+                else Raylib.DrawCircleSector(r.Center, radiusPx, start, start + angle, 48, color);
+                break;
+            default:
+                var fr = FillRect(img, r);
+                if (fr.Width < 0.5f || fr.Height < 0.5f) break;
+                Rounded(fr, MathF.Min(radius, MathF.Min(fr.Width, fr.Height) * 0.5f), color);
+                break;
+        }
+        if (img.BorderWidth > 0 && img.BorderColor.A > 0)
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, img.BorderWidth * ScaleOf(), Col(img.BorderColor));
+        if (button is { IsHovered: true, IsHeld: false, Interactable: true })
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, 2f * ScaleOf(), new Color(255, 255, 255, 150));
+    }
+
+    float ScaleOf() => textScale;
+
+    static PixelRect FillRect(UiImage img, PixelRect r)
+    {
+        float f = img.FillAmount;
+        return img.Fill switch
+        {
+            FillMethod.Horizontal => img.FillReversed ? new PixelRect(r.Right - r.Width * f, r.Y, r.Width * f, r.Height) : new PixelRect(r.X, r.Y, r.Width * f, r.Height),
+            FillMethod.Vertical => img.FillReversed ? new PixelRect(r.X, r.Y, r.Width, r.Height * f) : new PixelRect(r.X, r.Bottom - r.Height * f, r.Width, r.Height * f),
+            _ => r,
+        };
+    }
+
+    static float Roundness(PixelRect r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(radius * 2f / m, 0f, 1f);
+    }
+
+    static void Rounded(PixelRect r, float radius, Color c)
+    {
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), c);
+        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, c);
+    }
+
+    void DrawText(UiText t)
+    {
+        if (string.IsNullOrEmpty(t.Text)) return;
+        var r = Map(t.ScreenRect);
+        float px = t.FontSize * ScaleOf();
+        if (px < 4f) return;
+        lines.Clear();
+        if (t.Wrap) WrapLines(t.Text, px, t.Bold, r.Width);
+        else foreach (var l in t.Text.Split('\n')) lines.Add(l);
+        float lineH = px * 1.15f;
+        float total = lineH * lines.Count;
+        int col = (int)t.Align % 3, row = (int)t.Align / 3;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) * 0.5f, _ => r.Bottom - total };
+        var color = Col(t.Color);
+        var shadow = new Color(0, 0, 0, (int)(t.Color.A * 0.55f));
+        foreach (var line in lines)
+        {
+            var size = fonts.Measure(line, px, t.Bold);
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - size.X) * 0.5f, _ => r.Right - size.X };
+            var at = new Vector2(x, y + (lineH - size.Y) * 0.5f);
+            if (t.Shadow) fonts.Draw(line, at + new Vector2(0, MathF.Max(1f, px * 0.06f)), px, t.Bold, shadow);
+            fonts.Draw(line, at, px, t.Bold, color);
+            y += lineH;
+        }
+    }
+
+    void WrapLines(string text, float px, bool bold, float width)
+    {
+        foreach (var para in text.Split('\n'))
+        {
+            var words = para.Split(' ');
+            string cur = "";
+            foreach (var w in words)
+            {
+                string next = cur.Length == 0 ? w : cur + " " + w;
+                if (cur.Length > 0 && fonts.Measure(next, px, bold).X > width) { lines.Add(cur); cur = w; }
+                else cur = next;
+            }
+            lines.Add(cur);
+        }
+    }
+
+    void DrawSlider(UiSlider s)
+    {
+        var r = Map(s.ScreenRect);
+        float k = ScaleOf();
+        float trackH = MathF.Max(6f, r.Height * 0.28f);
+        var track = new PixelRect(r.X, r.Center.Y - trackH * 0.5f, r.Width, trackH);
+        Rounded(track, trackH * 0.5f, Col(s.TrackColor));
+        var fill = track with { Width = track.Width * s.Normalized };
+        if (fill.Width > 1) Rounded(fill, trackH * 0.5f, Col(s.FillColor));
+        var knob = new Vector2(r.X + r.Width * s.Normalized, r.Center.Y);
+        float kr = MathF.Max(trackH, r.Height * 0.42f);
+        Raylib.DrawCircleV(knob + new Vector2(0, 2 * k), kr, new Color(0, 0, 0, 70));
+        Raylib.DrawCircleV(knob, kr * (s.IsDragged ? 1.1f : 1f), Col(s.HandleColor));
+        Raylib.DrawCircleV(knob, kr * 0.45f, Col(s.FillColor));
+    }
+
+    void DrawJoystick(UiJoystick j)
+    {
+        var r = Map(j.ScreenRect);
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        Raylib.DrawCircleV(r.Center, radius, Col(j.BaseColor));
+        Raylib.DrawRing(r.Center, radius - 3 * ScaleOf(), radius, 0, 360, 48, new Color(255, 255, 255, 90));
+        var knob = r.Center + new Vector2(j.Value.X, -j.Value.Y) * radius * j.Travel;
+        float kr = radius * 0.42f;
+        Raylib.DrawCircleV(knob + new Vector2(0, 3 * ScaleOf()), kr, new Color(0, 0, 0, 60));
+        Raylib.DrawCircleV(knob, kr, Col(j.KnobColor));
+    }
+
+    void DrawHotkey(UiButton b)
+    {
+        var r = Map(b.ScreenRect);
+        string label = KeyLabel(b.Hotkey);
+        float px = 15f * ScaleOf();
+        var size = fonts.Measure(label, px, true);
+        float w = MathF.Max(size.X + 10 * ScaleOf(), px * 1.5f), h = px * 1.45f;
+        var cap = new PixelRect(r.Right - w * 0.8f, r.Y - h * 0.35f, w, h);
+        Rounded(cap, h * 0.3f, new Color(250, 246, 236, 235));
+        fonts.Draw(label, new Vector2(cap.X + (w - size.X) * 0.5f, cap.Y + (h - size.Y) * 0.5f), px, true, new Color(40, 32, 24, 255));
+    }
+
+    static string KeyLabel(KeyCode k) => k switch
+    {
+        KeyCode.Space => "Space", KeyCode.LeftShift or KeyCode.RightShift => "Shift", KeyCode.Escape => "Esc",
+        KeyCode.Tab => "Tab", KeyCode.Return => "Enter",
+        >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (k - KeyCode.A))).ToString(),
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
+        _ => k.ToString(),
+    };
+
+    public void Dispose() => fonts.Dispose();
+}

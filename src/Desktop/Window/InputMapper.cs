@@ -1,0 +1,101 @@
+using System.Numerics;
+using AntColony.Platform.Input;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Window;
+
+/// <summary>Feeds the engine's input from the window before each frame: the left mouse button (or real
+/// touch points) as touches, key edges, and the keyboard and gamepad as the "Horizontal" and
+/// "Vertical" axes. Only changes are fed, so scripted input is not overwritten while the mouse rests.</summary>
+internal sealed class InputMapper
+{
+    static readonly (KeyboardKey from, KeyCode to)[] keys = BuildKeys();
+    static readonly (GamepadButton from, KeyCode to)[] pad =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.Space), (GamepadButton.RightFaceLeft, KeyCode.LeftShift),
+        (GamepadButton.RightFaceUp, KeyCode.Tab), (GamepadButton.MiddleRight, KeyCode.Escape),
+        (GamepadButton.RightFaceRight, KeyCode.E),
+    };
+
+    readonly (int, Vector2)[] touchBuf = new (int, Vector2)[10];
+    int lastTouchCount;
+    Vector2 lastMouse = new(float.NaN);
+    bool cursorLocked;
+
+    static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return list.ToArray();
+    }
+
+    public void Feed()
+    {
+        foreach (var (from, to) in keys)
+        {
+            if (Raylib.IsKeyPressed(from)) Input.FeedKey(to, true);
+            else if (Raylib.IsKeyReleased(from)) Input.FeedKey(to, false);
+        }
+
+        // Touches: real touch points where the screen has them, else the held left mouse button.
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse) { Input.FeedPointer(mouse); }
+        int n = Math.Min(Raylib.GetTouchPointCount(), touchBuf.Length);
+        if (n > 0)
+        {
+            for (int i = 0; i < n; i++) touchBuf[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+            Input.FeedTouches(touchBuf.AsSpan(0, n));
+            lastTouchCount = n;
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && !Input.CursorLocked)
+        {
+            if (lastTouchCount == 0 || mouse != lastMouse)
+            {
+                touchBuf[0] = (0, mouse);
+                Input.FeedTouches(touchBuf.AsSpan(0, 1));
+            }
+            lastTouchCount = 1;
+        }
+        else if (lastTouchCount > 0)
+        {
+            Input.FeedTouches(ReadOnlySpan<(int, Vector2)>.Empty);
+            lastTouchCount = 0;
+        }
+        lastMouse = mouse;
+
+        float h = Key(KeyboardKey.D) + Key(KeyboardKey.Right) - Key(KeyboardKey.A) - Key(KeyboardKey.Left);
+        float v = Key(KeyboardKey.W) + Key(KeyboardKey.Up) - Key(KeyboardKey.S) - Key(KeyboardKey.Down);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), gy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            if (MathF.Abs(gx) > 0.15f) h += gx;
+            if (MathF.Abs(gy) > 0.15f) v -= gy;
+            foreach (var (from, to) in pad)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, from)) Input.FeedKey(to, true);
+                else if (Raylib.IsGamepadButtonReleased(0, from)) Input.FeedKey(to, false);
+            }
+        }
+        Input.FeedAxis("Horizontal", h, AxisSource.Device);
+        Input.FeedAxis("Vertical", v, AxisSource.Device);
+
+        if (Input.CursorLocked != cursorLocked)
+        {
+            cursorLocked = Input.CursorLocked;
+            if (cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        }
+    }
+
+    static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+}
