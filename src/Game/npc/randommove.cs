@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Navigation;
+
+namespace AntColony.Game;
+
+/// <summary>Endless random roaming on the navigation grid: pick a point within walkingrange of the
+/// character, walk there, pick again on arrival, without a path, or after too little progress.</summary>
+public sealed class randommove : Behaviour
+{
+    const float ArrivedWithin = 6f;
+    const float ProgressWithin = 7f;
+    const int ProgressCheckFrom = 60;
+    const int CounterRestartAbove = 70;
+
+    public Rgba color = new(255, 0, 0, 80);
+    public int walkingrange;
+    public Vector3 randomDirection;
+    public Vector3 finalPosition;
+    public float dis;
+    public float dis2;
+    public int timer;
+    public Vector3 player_current;
+    public Vector3 player_last;
+    public NavAgent? m_Agent;
+
+    public NavAgent? Agent
+    {
+        get
+        {
+            if (m_Agent == null) m_Agent = Get<NavAgent>();
+            return m_Agent;
+        }
+    }
+
+    protected override void OnCreate() => player_last = Position;
+
+    protected override void OnLateFrame()
+    {
+        StartRoutine(wait());
+        var here = Position;
+        dis = Vector3.Distance(randomDirection, here);
+        dis2 = Vector3.Distance(here, player_last);
+        if (timer > CounterRestartAbove)
+        {
+            player_last = here;
+            timer = 0;
+        }
+        if (dis2 <= ProgressWithin && timer > ProgressCheckFrom) Log.Write("has path");
+        else if (dis <= ArrivedWithin)
+        {
+            player_last = here;
+            Log.Write("n path");
+        }
+        else if (Agent is { HasPath: true }) return;
+        else
+        {
+            timer = 0;
+            Log.Write("reset");
+        }
+        RandomBot();
+    }
+
+    public void RandomBot()
+    {
+        Vector3 p = Rng.InsideUnitSphere() * walkingrange + Position;
+        randomDirection = p;
+        NavGrid.Of(SceneObject.Scene).SamplePosition(p, walkingrange, out var hit, 1);
+        finalPosition = hit.Position;
+        Agent?.SetDestination(p);
+    }
+
+    /// <summary>One run: 20 s of real time, one count, then 3 s of game time. Runs are pooled: one
+    /// starts every frame.</summary>
+    public IEnumerator wait() => WaitRun.Rent(this);
+
+    sealed class WaitRun : IEnumerator
+    {
+        static readonly Stack<WaitRun> pool = new();
+        randommove? owner;
+        int step;
+
+        public static WaitRun Rent(randommove owner)
+        {
+            var w = pool.Count > 0 ? pool.Pop() : new WaitRun();
+            w.owner = owner;
+            w.step = 0;
+            return w;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = Wait.RealSeconds(20f);
+                    return true;
+                case 1:
+                    owner!.timer += 1;
+                    Current = Wait.Seconds(3f);
+                    return true;
+                default:
+                    // Finished: the scheduler lets go of it now, so it can serve the next run.
+                    owner = null;
+                    Current = null;
+                    pool.Push(this);
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+}
