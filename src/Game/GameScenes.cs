@@ -10,7 +10,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        Scenes.Register(Menu, "Menu", scene => new SceneObject("Menu placeholder"));
-        Scenes.Register(Level, "Level", scene => new SceneObject("Level placeholder"));
+        Scenes.Register(Menu, "Menu", MenuScene.Build);
+        Scenes.Register(Level, "Level", TestWorld.Build);
     }
 }

@@ -9,6 +9,7 @@ public static class Scenes
     static readonly Dictionary<int, Definition> registry = new();
     static int? pendingLoad;
     static SceneLoad? background;
+    [ThreadStatic] static SceneLoad? building;
 
     /// <summary>Registers how to build a scene. The builder runs inside a build scope, on a worker
     /// thread for background loads: it creates objects and fills fields, and must not use Rng.</summary>
@@ -33,11 +34,23 @@ public static class Scenes
         background = load;
         load.Task = Task.Run(() =>
         {
-            var scene = new Scene(buildIndex, def.Name);
-            using (scene.BeginBuild()) def.Build(scene);
-            return scene;
+            building = load;
+            try
+            {
+                var scene = new Scene(buildIndex, def.Name);
+                using (scene.BeginBuild()) def.Build(scene);
+                return scene;
+            }
+            finally { building = null; }
         });
         return load;
+    }
+
+    /// <summary>A builder running in a background load tells how far it is (0..1), so a loading bar can
+    /// move before the scene is ready; elsewhere this does nothing.</summary>
+    public static void ReportBuildProgress(float fraction)
+    {
+        if (building != null && !float.IsNaN(fraction)) building.Built = Math.Clamp(fraction, 0f, 1f);
     }
 
     static Definition Require(int buildIndex) =>
@@ -85,6 +98,7 @@ public static class Scenes
 public sealed class SceneLoad
 {
     internal Task<Scene>? Task;
+    internal volatile float Built;
     bool done;
 
     internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
@@ -94,8 +108,9 @@ public sealed class SceneLoad
     public bool AllowActivation { get; set; }
     public bool IsDone => done;
     public bool IsReady => Task!.IsCompleted;
-    /// <summary>0 while building, 0.9 when built and waiting, 1 once active.</summary>
-    public float Progress => done ? 1f : Task!.IsCompleted ? 0.9f : 0f;
+    /// <summary>Below 0.9 while building (as far as the builder reported), 0.9 when built and waiting,
+    /// 1 once active.</summary>
+    public float Progress => done ? 1f : Task!.IsCompleted ? 0.9f : MathF.Min(Built * 0.9f, 0.899f);
 
     internal void MarkDone() => done = true;
 }

@@ -1,0 +1,320 @@
+using System.Numerics;
+using AntColony.Platform.Animation;
+using AntColony.Platform.Core;
+using AntColony.Platform.Input;
+using AntColony.Platform.Services;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>The menu's interface, panel by panel, with every control bound to its operation. Control
+/// names say what they do; scripts press them by these names.</summary>
+internal sealed class MenuPanels
+{
+    readonly SceneObject canvas;
+    readonly manuscript menu;
+
+    public MenuPanels(SceneObject canvas, manuscript menu)
+    {
+        this.canvas = canvas;
+        this.menu = menu;
+    }
+
+    /// <summary>Promoted games of the More games panel, in the order of OnClickPromo1..6.</summary>
+    static readonly string[] PromoNames = { "Beetle Race", "Bumblebee", "Spider Nest", "Ladybug Rescue", "Termite Tower", "Firefly Night" };
+    static readonly Rgba[] PromoColors =
+    {
+        new(64, 120, 180), new(226, 176, 40), new(110, 70, 130), new(200, 60, 50), new(150, 110, 60), new(40, 90, 90),
+    };
+
+    SceneObject Panel(string name) => Ui.Node(canvas, name, UiRect.Fill());
+
+    static UiText Title(SceneObject panel, string text, float y = 46f) =>
+        Bold(Ui.Text(panel, "Title", UiRect.At(Anchor.Top, new(0, y), new(900, 70)), text, 56f, MenuStyle.Cream));
+
+    static UiText Bold(UiText t)
+    {
+        t.Bold = true;
+        return t;
+    }
+
+    static UiButton Button(SceneObject parent, string name, UiRect rect, string label, Rgba color, string? icon, Action onClick, float textSize = 30f, KeyCode hotkey = KeyCode.None)
+    {
+        var b = Ui.Button(parent, name, rect, label, color, icon, textSize, hotkey);
+        b.Clicked += onClick;
+        return b;
+    }
+
+    UiButton Back(SceneObject panel, string name, int toPanel = MenuScene.MainPanel) =>
+        Button(panel, name, UiRect.At(Anchor.TopLeft, new(36, 36), new(150, 60)), "BACK", MenuStyle.Bark, Icons.Back, () => menu.game_controls(toPanel), 26f, KeyCode.Escape);
+
+    // ---------------- 0: the first panel ----------------
+
+    public SceneObject Main()
+    {
+        var p = Panel("MainPanel");
+        var title = Bold(Ui.Text(p, "GameTitle", UiRect.At(Anchor.TopLeft, new(64, 54), new(620, 100)), "ANT COLONY", 84f, MenuStyle.Cream, TextAlign.Left));
+        Ui.Text(p, "Tagline", UiRect.At(Anchor.TopLeft, new(68, 150), new(620, 36)), "Small ant. Big colony.", 28f, MenuStyle.Sand, TextAlign.Left);
+        _ = title;
+
+        var column = Ui.Panel(p, "MainButtons", UiRect.At(Anchor.TopLeft, new(48, 214), new(400, 392)), MenuStyle.PanelBack);
+        Button(column.SceneObject, "PlayButton", UiRect.At(Anchor.Top, new(0, 22), new(356, 92)), "PLAY", MenuStyle.Leaf, Icons.Play,
+            () => menu.game_controls(MenuScene.LevelsPanel), 44f, KeyCode.Return);
+        Button(column.SceneObject, "CharactersButton", UiRect.At(Anchor.Top, new(0, 132), new(356, 66)), "CHARACTERS", MenuStyle.Amber, Icons.Ant,
+            () => menu.game_controls(MenuScene.CharactersPanel));
+        Button(column.SceneObject, "SettingsButton", UiRect.At(Anchor.Top, new(0, 214), new(356, 66)), "SETTINGS", MenuStyle.Amber, Icons.Sound,
+            () => menu.game_controls(MenuScene.SettingsPanel));
+        Button(column.SceneObject, "MoreGamesButton", UiRect.At(Anchor.Top, new(0, 296), new(356, 66)), "MORE GAMES", MenuStyle.Amber, Icons.Star,
+            () => menu.game_controls(MenuScene.MoreGamesPanel));
+
+        Button(p, "RateButton", UiRect.At(Anchor.BottomLeft, new(48, -40), new(124, 58)), "RATE", MenuStyle.Sky, Icons.Star,
+            () => RatePrompt?.CallReview_or_Update(1), 24f);
+        Button(p, "PrivacyButton", UiRect.At(Anchor.BottomLeft, new(186, -40), new(124, 58)), "PRIVACY", MenuStyle.Bark, null,
+            menu.PrivacyPolicy, 22f);
+        Button(p, "ExitButton", UiRect.At(Anchor.BottomLeft, new(324, -40), new(124, 58)), "EXIT", MenuStyle.Berry, Icons.Close,
+            () => menu.game_controls(MenuScene.ExitPanel), 24f, KeyCode.Escape);
+
+        menu.adsBtns = AdRow(p, "FreeCoinsCard", new Vector2(-40, 200), new[] { ("FREE COINS", "Watch a short clip"), ("COIN BAG", "+50 coins for you"), ("DAILY GIFT", "Grab your reward") },
+            new[] { MenuStyle.Amber, new Rgba(210, 132, 40), new Rgba(186, 150, 60) });
+        menu.adsBtns2 = AdRow(p, "BonusCard", new Vector2(-40, 316), new[] { ("BONUS", "Coins for the colony"), ("LUCKY SEED", "Watch and earn"), ("TREASURE", "+50 coins") },
+            new[] { MenuStyle.Leaf, new Rgba(70, 140, 120), new Rgba(120, 150, 60) });
+        return p;
+    }
+
+    /// <summary>The review prompt that the rate button calls (set once the prompt exists).</summary>
+    IARManager? RatePrompt;
+
+    /// <summary>One row of rewarded cards in the same place; the menu shows one at a time. A press
+    /// shows a short rewarded card and then pays the reward.</summary>
+    UiButton[] AdRow(SceneObject panel, string name, Vector2 at, (string title, string line)[] cards, Rgba[] colors)
+    {
+        var row = new UiButton[cards.Length];
+        for (int i = 0; i < cards.Length; i++)
+        {
+            var b = Button(panel, $"{name}{i}", UiRect.At(Anchor.TopRight, at, new(270, 98)), "", colors[i], null,
+                () => Ads.ShowRewarded(menu.AwardUser));
+            var o = b.SceneObject;
+            Ui.Image(o, "CoinIcon", UiRect.At(Anchor.Left, new(14, 0), new(62, 62)), MenuStyle.Coin, Icons.Coin);
+            Bold(Ui.Text(o, "CardTitle", UiRect.At(Anchor.TopLeft, new(88, 12), new(176, 38)), cards[i].title, 28f, MenuStyle.Cream, TextAlign.Left));
+            Ui.Text(o, "CardLine", UiRect.At(Anchor.TopLeft, new(88, 52), new(176, 30)), cards[i].line, 19f, MenuStyle.Cream, TextAlign.Left);
+            Bold(Ui.Text(o, "CardBadge", UiRect.At(Anchor.TopRight, new(-8, -14), new(70, 30)), "+50", 22f, MenuStyle.Coin));
+            o.SetActive(false); // the rotation shows them
+            row[i] = b;
+        }
+        return row;
+    }
+
+    // ---------------- 1: the character shop ----------------
+
+    public SceneObject Characters()
+    {
+        var p = Panel("CharactersPanel");
+        Title(p, "CHOOSE YOUR ANT");
+        Back(p, "CharactersBackButton");
+        var name = Bold(Ui.Text(p, "CharacterName", UiRect.At(Anchor.TopLeft, new(80, 250), new(440, 60)), "", 48f, MenuStyle.Cream, TextAlign.Left));
+        var blurb = Ui.Text(p, "CharacterBlurb", UiRect.At(Anchor.TopLeft, new(82, 316), new(400, 90)), "", 26f, MenuStyle.Sand, TextAlign.TopLeft);
+        blurb.Wrap = true;
+        p.Add(new CharacterCaption { Menu = menu, Title = name, Blurb = blurb });
+
+        menu.left = Button(p, "PrevCharacterButton", UiRect.At(Anchor.Left, new(560, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Back,
+            menu.countminus, 30f, KeyCode.LeftArrow).SceneObject;
+        menu.right = Button(p, "NextCharacterButton", UiRect.At(Anchor.Right, new(-60, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Arrow,
+            menu.countplus, 30f, KeyCode.RightArrow).SceneObject;
+
+        var priceBox = Ui.Panel(p, "PriceBox", UiRect.At(Anchor.Bottom, new(140, -136), new(240, 62)), MenuStyle.PanelBack);
+        Ui.Image(priceBox.SceneObject, "CoinIcon", UiRect.At(Anchor.Left, new(16, 0), new(40, 40)), MenuStyle.Coin, Icons.Coin);
+        menu.price = Bold(Ui.Text(priceBox.SceneObject, "Price", UiRect.At(Anchor.Left, new(66, 0), new(160, 50)), "0", 36f, MenuStyle.Coin, TextAlign.Left));
+        menu.pricebox = priceBox.SceneObject;
+
+        menu.buy = Button(p, "BuyButton", UiRect.At(Anchor.Bottom, new(140, -40), new(280, 80)), "BUY", MenuStyle.Amber, Icons.Cart,
+            menu.buyPlayer, 36f, KeyCode.B).SceneObject;
+        menu.Next = Button(p, "SelectButton", UiRect.At(Anchor.Bottom, new(140, -40), new(280, 80)), "SELECT", MenuStyle.Leaf, Icons.Check,
+            menu.Select, 36f, KeyCode.Return).SceneObject;
+
+        var notice = Ui.Panel(p, "NotEnoughCoins", UiRect.At(Anchor.Top, new(0, 130), new(470, 70)), new Rgba(170, 40, 30, 230));
+        Ui.Image(notice.SceneObject, "CoinIcon", UiRect.At(Anchor.Left, new(18, 0), new(42, 42)), MenuStyle.Coin, Icons.Coin);
+        Bold(Ui.Text(notice.SceneObject, "NoticeText", UiRect.Fill(), "Not enough coins!", 32f, MenuStyle.Cream));
+        menu.notenoughcoins = notice.SceneObject;
+        return p;
+    }
+
+    // ---------------- 2: settings ----------------
+
+    public SceneObject Settings()
+    {
+        var p = Panel("SettingsPanel");
+        Back(p, "SettingsBackButton");
+        var box = Ui.Panel(p, "SettingsBox", UiRect.At(Anchor.Center, new(-150, 20), new(600, 340)), MenuStyle.PanelBack).SceneObject;
+        Bold(Ui.Text(box, "Title", UiRect.At(Anchor.Top, new(0, 24), new(560, 60)), "SETTINGS", 50f, MenuStyle.Cream));
+        menu.music = VolumeRow(box, "Music", Icons.Music, 130f, menu.musiconn);
+        menu.sound = VolumeRow(box, "Sound", Icons.Sound, 226f, menu.soundonn);
+        return p;
+    }
+
+    static UiSlider VolumeRow(SceneObject box, string what, string icon, float y, Action onChange)
+    {
+        Ui.Image(box, $"{what}Icon", UiRect.At(Anchor.TopLeft, new(40, y), new(52, 52)), MenuStyle.Amber, icon);
+        Ui.Text(box, $"{what}Label", UiRect.At(Anchor.TopLeft, new(104, y), new(140, 52)), what.ToUpperInvariant(), 30f, MenuStyle.Cream, TextAlign.Left);
+        var slider = Ui.Slider(box, $"{what}Slider", UiRect.At(Anchor.TopLeft, new(250, y + 10), new(300, 32)));
+        slider.FillColor = MenuStyle.Amber;
+        slider.Changed += _ => onChange();
+        return slider;
+    }
+
+    // ---------------- 3: more games ----------------
+
+    public SceneObject MoreGames()
+    {
+        var p = Panel("MoreGamesPanel");
+        Title(p, "MORE GAMES");
+        Back(p, "MoreGamesBackButton");
+        Action[] open = { menu.OnClickPromo1, menu.OnClickPromo2, menu.OnClickPromo3, menu.OnClickPromo4, menu.OnClickPromo5, menu.OnClickPromo6 };
+        for (int i = 0; i < open.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var b = Button(p, $"Promo{i + 1}Button", UiRect.At(Anchor.Center, new(-330 + col * 330, -40 + row * 170), new(300, 144)), "", PromoColors[i], null, open[i]);
+            var o = b.SceneObject;
+            Ui.Image(o, "Icon", UiRect.At(Anchor.Left, new(18, -8), new(70, 70)), MenuStyle.Cream, i % 2 == 0 ? Icons.Ant : Icons.Star);
+            Bold(Ui.Text(o, "GameName", UiRect.At(Anchor.TopLeft, new(100, 30), new(190, 44)), PromoNames[i], 28f, MenuStyle.Cream, TextAlign.Left)).Wrap = true;
+            Ui.Text(o, "GetIt", UiRect.At(Anchor.BottomLeft, new(100, -18), new(190, 30)), "Get it free", 20f, MenuStyle.Sand, TextAlign.Left);
+        }
+        return p;
+    }
+
+    // ---------------- 4: loading ----------------
+
+    public SceneObject Loading()
+    {
+        var p = Panel("LoadingPanel");
+        Shade(p);
+        Bold(Ui.Text(p, "Title", UiRect.At(Anchor.Center, new(0, -150), new(900, 80)), "LOADING", 64f, MenuStyle.Cream));
+        var caption = Ui.Text(p, "LevelCaption", UiRect.At(Anchor.Center, new(0, -84), new(900, 44)), "", 32f, MenuStyle.Sand);
+        p.Add(new LoadingCaption { Text = caption });
+        var bar = Ui.Bar(p, "LoadingBar", UiRect.At(Anchor.Center, new(0, 0), new(720, 34)), MenuStyle.Amber);
+        bar.FillAmount = 0f;
+        menu.Loading_bar = bar;
+        menu.For_loading = Ui.Text(p, "LoadingPercent", UiRect.At(Anchor.Center, new(0, 52), new(600, 40)), "Percent... 0%", 28f, MenuStyle.Cream);
+        var prompt = Bold(Ui.Text(p, "TouchToStart", UiRect.At(Anchor.Center, new(0, 130), new(900, 56)), "Touch the screen to start", 40f, MenuStyle.Coin));
+        p.Add(new Pulse { Text = prompt });
+        menu.loading_text = prompt.SceneObject;
+        Ui.Text(p, "Tip", UiRect.At(Anchor.Bottom, new(0, -50), new(1000, 36)), "Tip: hold the attack button to strike, and eat food to heal.", 24f, MenuStyle.Sand);
+        return p;
+    }
+
+    static void Shade(SceneObject panel)
+    {
+        var shade = Ui.Panel(panel, "Shade", UiRect.Fill(), MenuStyle.Shade);
+        shade.CornerRadius = 0f;
+    }
+
+    // ---------------- 5: level select ----------------
+
+    public SceneObject Levels()
+    {
+        var p = Panel("LevelsPanel");
+        Title(p, "SELECT LEVEL");
+        Back(p, "LevelsBackButton");
+        var locks = new UiButton[MenuLevels.Count - 1];
+        for (int level = 0; level < MenuLevels.Count; level++)
+        {
+            int col = level % 3, row = level / 3, chosen = level;
+            var b = Button(p, $"Level{level}Button", UiRect.At(Anchor.Center, new(-290 + col * 290, -90 + row * 150), new(264, 128)), "", MenuStyle.Amber, null,
+                () => menu.levelselector(chosen));
+            var o = b.SceneObject;
+            var label = Ui.Node(o, "Label", UiRect.Fill());
+            Bold(Ui.Text(label, "Number", UiRect.At(Anchor.Top, new(0, 12), new(240, 62)), (level + 1).ToString(), 54f, MenuStyle.Cream));
+            Ui.Text(label, "Name", UiRect.At(Anchor.Bottom, new(0, -12), new(250, 34)), MenuLevels.Titles[level], 22f, MenuStyle.Cream);
+            var lockIcon = Ui.Image(o, "Lock", UiRect.At(Anchor.Center, new(0, 0), new(64, 64)), MenuStyle.Cream, Icons.Lock).SceneObject;
+            o.Add(new LockBadge { Button = b, Lock = lockIcon, Label = label });
+            if (level > 0)
+            {
+                b.Interactable = false; // opened by the menu as "Lock" allows
+                locks[level - 1] = b;
+            }
+        }
+        menu.LockButton = locks;
+        return p;
+    }
+
+    // ---------------- 6: leaving ----------------
+
+    public SceneObject Exit()
+    {
+        var p = Panel("ExitPanel");
+        Shade(p);
+        var box = Ui.Panel(p, "ExitBox", UiRect.At(Anchor.Center, Vector2.Zero, new(560, 260)), MenuStyle.PanelBack).SceneObject;
+        Bold(Ui.Text(box, "Question", UiRect.At(Anchor.Top, new(0, 34), new(520, 60)), "Leave the colony?", 44f, MenuStyle.Cream));
+        Button(box, "QuitButton", UiRect.At(Anchor.Bottom, new(-130, -40), new(220, 76)), "QUIT", MenuStyle.Berry, Icons.Close, menu.On_Exit, 32f, KeyCode.Return);
+        Button(box, "StayButton", UiRect.At(Anchor.Bottom, new(130, -40), new(220, 76)), "STAY", MenuStyle.Leaf, Icons.Check,
+            () => menu.game_controls(MenuScene.MainPanel), 32f, KeyCode.Escape);
+        return p;
+    }
+
+    // ---------------- 7: the level takes over ----------------
+
+    public SceneObject Handover()
+    {
+        var p = Panel("HandoverPanel");
+        Shade(p);
+        Bold(Ui.Text(p, "Title", UiRect.At(Anchor.Center, new(0, -40), new(900, 80)), "GET READY", 64f, MenuStyle.Cream));
+        Ui.Image(p, "Icon", UiRect.At(Anchor.Center, new(0, 60), new(90, 90)), MenuStyle.Amber, Icons.Ant);
+        return p;
+    }
+
+    // ---------------- over every panel ----------------
+
+    /// <summary>The coin balance, the advertisement indicator and the interstitial hook.</summary>
+    public void Overlay()
+    {
+        var badgeHolder = Ui.Node(canvas, "CoinBadgeHolder", UiRect.Fill());
+        var badge = Ui.Panel(badgeHolder, "CoinBadge", UiRect.At(Anchor.TopRight, new(-36, 36), new(230, 64)), MenuStyle.PanelBack).SceneObject;
+        Ui.Image(badge, "CoinIcon", UiRect.At(Anchor.Left, new(14, 0), new(44, 44)), MenuStyle.Coin, Icons.Coin);
+        menu.presentcoins = Bold(Ui.Text(badge, "Coins", UiRect.At(Anchor.Left, new(70, 0), new(150, 52)), "0", 38f, MenuStyle.Coin, TextAlign.Left));
+        const int shopPanels = (1 << MenuScene.MainPanel) | (1 << MenuScene.CharactersPanel) | (1 << MenuScene.SettingsPanel)
+            | (1 << MenuScene.MoreGamesPanel) | (1 << MenuScene.LevelsPanel);
+        badgeHolder.Add(new ShowOnPanels { Target = badge, PanelMask = shopPanels });
+
+        var adLoading = Ui.Panel(canvas, "AdLoading", UiRect.At(Anchor.Top, new(0, 36), new(380, 54)), MenuStyle.PanelBack).SceneObject;
+        Ui.Text(adLoading, "Text", UiRect.Fill(), "Advertisement loading...", 26f, MenuStyle.Cream);
+        adLoading.SetActive(false);
+        menu.adIsLoading = adLoading;
+
+        var adButton = Ui.Button(canvas, "InterstitialAdButton", UiRect.At(Anchor.Center, Vector2.Zero, new(10, 10)), "");
+        adButton.Clicked += Ads.ShowInterstitial;
+        adButton.SceneObject.SetActive(false); // invoked by code only
+        menu.callIntAdBtn = adButton;
+    }
+
+    /// <summary>The no-connection notice and the update pop-ups of the review prompt.</summary>
+    public void ReviewPrompt(IARManager review)
+    {
+        RatePrompt = review;
+        var noticeCanvas = Ui.Canvas("NoticeCanvas", 50, canvas.Parent);
+        var notice = Ui.Panel(noticeCanvas, "NoConnectionNotice", UiRect.At(Anchor.Top, new(0, 90), new(520, 70)), new Rgba(60, 44, 30, 235));
+        var o = notice.SceneObject;
+        Ui.Image(o, "Icon", UiRect.At(Anchor.Left, new(16, 0), new(40, 40)), MenuStyle.Berry, Icons.Close);
+        Bold(Ui.Text(o, "Text", UiRect.Fill(), "No internet connection", 30f, MenuStyle.Cream));
+        var clips = o.Add(new ClipPlayer());
+        clips.AddClip(IARManager.NoticeClip, 3f, WrapMode.Once);
+        o.Add(new NoticeMotion { Player = clips, Rect = notice.Rect });
+        o.SetActive(false);
+        review.checkConnection = clips;
+
+        review.popUpUpdateScreen = Popup(noticeCanvas, "UpdatePopup", "A new version is ready", review, withUpdate: true);
+        review.uptodateScreen = Popup(noticeCanvas, "UpToDatePopup", "Your game is up to date", review, withUpdate: false);
+    }
+
+    static SceneObject Popup(SceneObject parent, string name, string text, IARManager review, bool withUpdate)
+    {
+        var box = Ui.Panel(parent, name, UiRect.At(Anchor.Center, Vector2.Zero, new(560, 240)), MenuStyle.PanelBack).SceneObject;
+        Bold(Ui.Text(box, "Text", UiRect.At(Anchor.Top, new(0, 36), new(520, 60)), text, 36f, MenuStyle.Cream));
+        if (withUpdate)
+        {
+            Button(box, "UpdateNowButton", UiRect.At(Anchor.Bottom, new(-130, -34), new(220, 70)), "UPDATE", MenuStyle.Leaf, null, review.OpenStoreLink);
+            Button(box, "RemindLaterButton", UiRect.At(Anchor.Bottom, new(130, -34), new(220, 70)), "LATER", MenuStyle.Bark, null, review.RemindMeLater);
+        }
+        else Button(box, "UpToDateOkButton", UiRect.At(Anchor.Bottom, new(0, -34), new(220, 70)), "OK", MenuStyle.Leaf, null, review.RemindMeLater);
+        box.SetActive(false);
+        return box;
+    }
+}

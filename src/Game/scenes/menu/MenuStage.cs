@@ -1,0 +1,151 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+
+namespace AntColony.Game;
+
+/// <summary>The menu's 3D stage: a sunny patch of forest floor with the three playable ants, each on its
+/// own tree-stump pedestal, a viewpoint per ant for the turntable camera, and the menu camera.</summary>
+internal static class MenuStage
+{
+    /// <summary>Distance between the pedestals along x.</summary>
+    public const float Spacing = 9f;
+    const float PedestalTop = 0.34f;
+
+    public sealed record Parts(SceneObject Camera, SceneObject[] Players, SceneObject[] Viewpoints);
+
+    public static Parts Build(Scene scene)
+    {
+        var light = scene.Service<SceneLighting>();
+        light.SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.7f, 0.62f));
+        light.SunColor = new Rgba(255, 232, 196);
+        light.SunIntensity = 1.1f;
+        light.Ambient = new Rgba(118, 128, 140);
+        light.SkyTop = new Rgba(98, 150, 210);
+        light.SkyHorizon = new Rgba(222, 214, 182);
+        light.FogColor = new Rgba(206, 200, 168);
+        light.FogStart = 18f;
+        light.FogEnd = 70f;
+
+        var world = new SceneObject("Stage");
+        ground = Ground(world);
+
+        var players = new SceneObject[PlayableAnts.Count];
+        var viewpoints = new SceneObject[PlayableAnts.Count];
+        for (int i = 0; i < PlayableAnts.Count; i++)
+        {
+            var centre = new Vector3(i * Spacing, 0f, 0f);
+            players[i] = Pedestal(world, i, centre);
+            players[i].SetActive(i == 0);
+            viewpoints[i] = Viewpoint(world, i, centre);
+            Surroundings(world, i, centre);
+        }
+        Backdrop(world);
+
+        var camera = new SceneObject("MenuCamera") { Tag = Tags.MainCamera };
+        camera.Add(new CameraView { FieldOfView = 42f, Near = 0.05f, Far = 120f });
+        camera.SetPose(viewpoints[0].Position, viewpoints[0].Rotation);
+        return new Parts(camera, players, viewpoints);
+    }
+
+    // The builder runs on one thread at a time per scene; the ground is kept for placing scenery on it.
+    [ThreadStatic] static TerrainLook? ground;
+
+    static TerrainLook Ground(SceneObject world)
+    {
+        var ground = new SceneObject("Ground", world) { LocalPosition = new Vector3(Spacing, 0f, 6f) };
+        var terrain = ground.Add(new TerrainLook
+        {
+            Resolution = 97, Size = 96f, Mottle = 0.5f,
+            Bands = new (float, Rgba)[]
+            {
+                (-0.6f, new Rgba(104, 78, 52)), (-0.1f, new Rgba(122, 104, 56)), (0.3f, new Rgba(98, 128, 58)), (1.4f, new Rgba(84, 116, 52)),
+            },
+        });
+        // Flat where the pedestals stand, gently rolling around them, rising toward the far edge.
+        terrain.Generate((x, z) =>
+        {
+            float wx = x + Spacing, wz = z + 6f;
+            float nearStage = MathF.Min(1f, MathF.Max(0f, (MathF.Abs(wz) - 3f) / 10f));
+            float rolling = Noise.Perlin(wx * 0.11f + 3.1f, wz * 0.11f + 7.7f) * 1.2f + Noise.Perlin(wx * 0.4f, wz * 0.4f) * 0.15f;
+            float rise = MathF.Max(0f, wz - 12f) * 0.12f;
+            return (rolling * nearStage + rise) - 0.05f;
+        });
+        return terrain;
+    }
+
+    /// <summary>The character group: a stump slice with the ant standing on it, facing the camera.</summary>
+    static SceneObject Pedestal(SceneObject world, int index, Vector3 centre)
+    {
+        var group = new SceneObject($"Character{index}", world) { LocalPosition = centre };
+        var stump = new SceneObject("Stump", group);
+        stump.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(2.3f, PedestalTop, 2.3f), Offset = new Vector3(0, PedestalTop * 0.5f, 0), Color = new Rgba(104, 74, 46), Gloss = 0.05f, CastShadow = true, ShadowSize = 2.8f });
+        stump.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(2.1f, 0.02f, 2.1f), Offset = new Vector3(0, PedestalTop + 0.005f, 0), Color = new Rgba(196, 156, 104), Gloss = 0.1f });
+        var ring = new SceneObject("Ring", group);
+        ring.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(1.2f, 0.022f, 1.2f), Offset = new Vector3(0, PedestalTop + 0.01f, 0), Color = new Rgba(172, 128, 80), Gloss = 0.1f });
+
+        var ant = new SceneObject(PlayableAnts.Names[index], group)
+        {
+            LocalPosition = new Vector3(0f, PedestalTop + 0.01f, 0f),
+            LocalEulerAngles = new Vector3(0f, 200f, 0f),
+        };
+        Models.Attach(ant, PlayableAnts.Model, body: PlayableAnts.Bodies[index], scale: 1.25f);
+        return group;
+    }
+
+    /// <summary>Where the camera rests for a character: in front of it, a little above, looking down at
+    /// it with the ant right of the screen centre (the menu's buttons sit on the left).</summary>
+    static SceneObject Viewpoint(SceneObject world, int index, Vector3 centre)
+    {
+        var view = new SceneObject($"Viewpoint{index}", world);
+        var eye = centre + new Vector3(-0.55f, 1.35f, -3.3f);
+        var target = centre + new Vector3(-0.95f, 0.5f, 0f);
+        view.SetPose(eye, MathX.LookRotation(target - eye));
+        return view;
+    }
+
+    /// <summary>Grass, stones, leaves and seeds around a pedestal; fixed places so every visit looks
+    /// the same (the builder may run off the game thread, where the game's random numbers are off limits).</summary>
+    static void Surroundings(SceneObject world, int index, Vector3 c)
+    {
+        var rnd = new Random(100 + index);
+        for (int k = 0; k < 26; k++)
+        {
+            float angle = (float)(rnd.NextDouble() * MathF.Tau);
+            float radius = 1.9f + (float)rnd.NextDouble() * 4.5f;
+            var at = c + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius + 1.2f);
+            string model = k % 5 == 0 ? Models.Rock : k % 7 == 0 ? Models.Leaf : k % 9 == 0 ? Models.Twig : Models.GrassTuft;
+            float scale = model == Models.Rock ? 0.5f + (float)rnd.NextDouble() * 0.7f : 0.7f + (float)rnd.NextDouble() * 0.8f;
+            Scenery(world, model, at, (float)rnd.NextDouble() * 360f, scale);
+        }
+        Scenery(world, Models.Seed, c + new Vector3(1.45f, 0f, -0.9f), 30f, 1.1f);
+        Scenery(world, Models.Berry, c + new Vector3(-1.6f, 0f, -0.6f), 0f, 1f);
+        Scenery(world, Models.Crumb, c + new Vector3(1.7f, 0f, 0.6f), 80f, 1.2f);
+    }
+
+    /// <summary>The anthill and bigger rocks behind the stage.</summary>
+    static void Backdrop(SceneObject world)
+    {
+        Scenery(world, Models.Anthill, new Vector3(Spacing, 0f, 16f), 0f, 3.2f);
+        Scenery(world, Models.Rock, new Vector3(-6f, 0f, 9f), 20f, 2.6f);
+        Scenery(world, Models.Rock, new Vector3(24f, 0f, 10f), 140f, 3f);
+        Scenery(world, Models.Twig, new Vector3(3.5f, 0f, 6f), 65f, 2.6f);
+        Scenery(world, Models.Twig, new Vector3(14f, 0f, 5.5f), 120f, 2.2f);
+        var rnd = new Random(7);
+        for (int k = 0; k < 40; k++)
+        {
+            var at = new Vector3(-10f + (float)rnd.NextDouble() * 38f, 0f, 7f + (float)rnd.NextDouble() * 14f);
+            Scenery(world, k % 4 == 0 ? Models.Leaf : Models.GrassTuft, at, (float)rnd.NextDouble() * 360f, 1.2f + (float)rnd.NextDouble() * 1.4f);
+        }
+    }
+
+    static void Scenery(SceneObject world, string model, Vector3 at, float yaw, float scale)
+    {
+        if (ground != null) at.Y = ground.HeightAt(at) - 0.02f;
+        var o = new SceneObject(model, world) { LocalPosition = at, LocalEulerAngles = new Vector3(0f, yaw, 0f) };
+        Models.Attach(o, model, scale: scale);
+        var looks = new List<Look>();
+        o.GetAllInChildren(looks);
+        foreach (var look in looks) look.Static = true;
+    }
+}
