@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using AntColony.Platform.Animation;
+using AntColony.Platform.Core;
+using AntColony.Platform.Navigation;
+using AntColony.Platform.Physics;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>A ground enemy: waits, chases and strikes the player, or hunts an ally its sweeping
+/// rays found; dies through the body swap when its bar is nearly empty.</summary>
+public sealed class Enemy_Script : Behaviour
+{
+    public Animator Anim = null!;
+    public UiImage healthbar = null!;
+    public RigidBody rig = null!;
+    public SceneObject player = null!;
+    public SceneObject canvas = null!;
+    public float distance;
+    public float Dist_1;
+    public float speed;
+    public SceneObject[] Ray_rotater = Array.Empty<SceneObject>();
+    public RayHit hit;
+    public bool firerate;
+    public bool Enemy_insight;
+    public float health;
+    public float maxhealth;
+    public SceneObject? Enemy;
+    public float attack_distance;
+    public float attack_power;
+    public float Attack_distance;
+
+    const float SweepDegrees = 30f, NoticeRange = 8f, StrikeRange = 5f, StrikeRayLength = 40f, Cooldown = 2f;
+
+    NavAgent? agent;
+
+    protected override void OnCreate()
+    {
+        canvas = SceneObject.FindChild("Canvas")!;
+        canvas.SetActive(false);
+        firerate = true;
+        Anim = Get<Animator>()!;
+        rig = Get<RigidBody>()!;
+        agent = Get<NavAgent>();
+        player = SceneObject.FindWithTag("Player")!;
+    }
+
+    protected override void OnFrame()
+    {
+        if ((double)healthbar.FillAmount <= 0.15)
+        {
+            Get<DamageManager>()?.Dead(0);
+            return;
+        }
+
+        for (int i = 0; i < Ray_rotater.Length; i++) Ray_rotater[i].Rotate(MathX.Up, SweepDegrees);
+
+        if (!Enemy_insight) Look();
+
+        distance = Vector3.Distance(SceneObject.Position, player.Position);
+
+        if (!Enemy_insight)
+        {
+            if (distance > NoticeRange) { idle(); canvas.SetActive(false); }
+            else if (distance > attack_distance) { Chase(); canvas.SetActive(true); }
+            else if (distance < attack_distance) { Attack(); canvas.SetActive(true); }
+            return;
+        }
+
+        if (!Enemy.IsLive()) { GiveUp(); return; }
+        var target = Enemy!;
+        Dist_1 = Vector3.Distance(SceneObject.Position, target.Position);
+        if (Dist_1 >= attack_distance) { GiveUp(); return; }
+        if (Dist_1 > StrikeRange)
+        {
+            Anim.SetBool("Attack", false);
+            Anim.SetBool("walk", true);
+            agent?.SetDestination(target.Position);
+            canvas.SetActive(false);
+            Log.Write("following ant team");
+        }
+        else if (Dist_1 < StrikeRange)
+        {
+            Anim.SetBool("Attack", true);
+            Anim.SetBool("walk", false);
+            canvas.SetActive(true);
+            TurnToward(target.Position);
+            if (firerate)
+            {
+                target.Get<Team>()?.Power(attack_power);
+                StartRoutine(Waitforfire());
+                firerate = false;
+            }
+        }
+        var ally = target.Get<Team>();
+        if (ally != null && ally.Phealthbar.FillAmount <= 0.04f) GiveUp();
+    }
+
+    void Look()
+    {
+        for (int i = 0; i < Ray_rotater.Length; i++)
+        {
+            var r = Ray_rotater[i];
+            if (!Physics.Raycast(r.Position, r.Forward, attack_distance, out hit, Layers.RaycastDefault, SceneObject)) continue;
+            DebugLines.Add(r.Position, hit.Point, Rgba.Black);
+            var o = hit.SceneObject;
+            if ((o.CompareTag("Clan_member") || o.CompareTag("Queen_guard") || o.CompareTag("Queen")) && !Enemy.IsLive())
+            {
+                Enemy = o;
+                Enemy_insight = true;
+            }
+        }
+    }
+
+    void GiveUp()
+    {
+        canvas.SetActive(false);
+        Enemy_insight = false;
+        Enemy = null;
+    }
+
+    void TurnToward(Vector3 point)
+    {
+        var look = MathX.LookRotation(point - SceneObject.Position, MathX.Up);
+        SceneObject.Rotation = MathX.Slerp(SceneObject.Rotation, look, 3f * Clock.DeltaTime);
+    }
+
+    public void Chase()
+    {
+        Anim.SetBool("Attack", false);
+        Anim.SetBool("walk", true);
+        if (agent != null) agent.IsStopped = false;
+        TurnToward(player.Position);
+        agent?.SetDestination(player.Position);
+    }
+
+    public void Attack()
+    {
+        Anim.SetBool("Attack", true);
+        Anim.SetBool("walk", false);
+        if (agent != null) agent.IsStopped = true;
+        TurnToward(player.Position);
+        for (int i = 0; i < Ray_rotater.Length; i++)
+        {
+            var r = Ray_rotater[i];
+            if (!Physics.Raycast(r.Position, r.Forward, StrikeRayLength, out hit, Layers.RaycastDefault, SceneObject)) continue;
+            DebugLines.Add(r.Position, hit.Point, Rgba.Green);
+            if (!hit.SceneObject.CompareTag("Player") || !firerate) continue;
+            Player_control.Of(hit.SceneObject)?.Power(attack_power);
+            StartRoutine(Waitforfire());
+            firerate = false;
+        }
+    }
+
+    public void idle()
+    {
+        Anim.SetBool("Attack", false);
+        Anim.SetBool("walk", false);
+        rig.FreezeAll();
+    }
+
+    public IEnumerator Waitforfire()
+    {
+        yield return Wait.Seconds(Cooldown);
+        firerate = true;
+    }
+
+    protected override void OnCollisionStart(in Contact contact)
+    {
+        if (contact.Other.CompareTag("fire")) power(5f);
+    }
+
+    /// <summary>Damage entry: the player's and the allies' blows, and fire.</summary>
+    public void power(float damage)
+    {
+        Log.Write("in power");
+        health -= damage;
+        healthbar.FillAmount = health / maxhealth;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Numerics;
+using AntColony.Platform.Animation;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
+using AntColony.Platform.Physics;
+using AntColony.Platform.Storage;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>The player ant: health and its bar, the failed outcome, eating, carrying, striking and
+/// the clan-member orders. Movement is SpiderController's.</summary>
+public sealed class Player_control : Behaviour
+{
+    public UiImage Phealthbar = null!;
+    public SceneObject[] Spiders_Player = Array.Empty<SceneObject>();
+    public bool eat;
+    public bool can_pick;
+    public bool Can_eat;
+    public SceneObject[] Clan_Members = Array.Empty<SceneObject>();
+    public bool can_folw_plr;
+    public LeggedBody spider = null!;
+    public RayHit touch_hitt;
+    public RayHit player_hitt;
+    public SceneObject? which_is_slected;
+    public int player_clan_control;
+    public Vector3 pos_p_m;
+    public float Health;
+    public float maxhealth;
+    public SceneObject? Point;
+    public bool attack;
+    public SceneObject[] Ray_rotater = Array.Empty<SceneObject>();
+    public RayHit hitt;
+    public SceneObject Slot = null!;
+    public SceneObject? Object_picked;
+    public Vector3 for_check;
+    public SceneObject Joystick = null!;
+    public SceneObject? Eat_object;
+    public SceneObject Eat_btn = null!;
+    public SceneObject Pick_Btn = null!;
+    public bool firerate;
+    public bool Player_dead;
+    public AudioSource audioSource_player = null!;
+    public AudioClip? attack_sound;
+
+    const float FoodReach = 3f, StrikeReach = 20f, StrikeDamage = 20f, StrikeCooldown = 0.4f;
+
+    /// <summary>The Player_control a hit on any of the player's colliders belongs to (the body and
+    /// its "Player_coll" part).</summary>
+    public static Player_control? Of(SceneObject? hit) => hit?.GetInParents<Player_control>();
+
+    protected override void OnCreate()
+    {
+        audioSource_player.Volume = Progress.GetFloat("sound");
+        Health = 200f;
+        maxhealth = 200f;
+        Pick_Btn.SetActive(false);
+        for (int i = 0; i < Spiders_Player.Length; i++)
+            if ((uint)Progress.GetInt("selectplayer") == (uint)i) Spiders_Player[i].SetActive(true);
+        Eat_btn.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        Phealthbar.FillAmount = Health / maxhealth;
+
+        if (!Player_dead && Health <= 5f)
+        {
+            Player_dead = true;
+            Engine.Scene.FindComponent<Playscreen>()?._Screen(true, 0.5f);
+        }
+
+        FoodRays();
+
+        if (!can_pick && Object_picked.IsLive())
+        {
+            Pick_Btn.SetActive(false);
+            Object_drop(Object_picked!);
+        }
+
+        if (Can_eat) Shrink();
+
+        if (!attack)
+        {
+            spider.Animator?.SetBool("Attack", false);
+            return;
+        }
+        spider.Animator?.SetBool("Attack", true);
+        for (int i = 0; i < Ray_rotater.Length; i++)
+        {
+            var r = Ray_rotater[i];
+            if (!Physics.Raycast(r.Position, r.Forward, StrikeReach, out hitt, Layers.RaycastDefault, SceneObject)) continue;
+            DebugLines.Add(r.Position, hitt.Point, Rgba.Yellow);
+            var target = hitt.SceneObject;
+            if (!target.CompareTag("enemy") || firerate) continue;
+            firerate = true;
+            SceneObject.LookAt(target.Position);
+            SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
+            target.Get<Enemy_Script>()?.power(StrikeDamage);
+            StartRoutine(Waitforfire());
+        }
+    }
+
+    void FoodRays()
+    {
+        for (int i = 0; i < Ray_rotater.Length; i++)
+        {
+            var r = Ray_rotater[i];
+            if (!Physics.Raycast(r.Position, r.Forward, FoodReach, out hitt, Layers.RaycastDefault, SceneObject)) continue;
+            DebugLines.Add(r.Position, hitt.Point, Rgba.Yellow);
+            var hit = hitt.SceneObject;
+            bool food = hit.CompareTag("pick");
+            if (food)
+            {
+                Pick_Btn.SetActive(true);
+                if (can_pick)
+                {
+                    Object_slot(hit);
+                    Object_picked = hit;
+                }
+            }
+            if (food)
+            {
+                Eat_btn.SetActive(true);
+                if (eat)
+                {
+                    Eat_object = hit;
+                    for_check = hit.LocalScale / 4f;
+                    Can_eat = true;
+                    Joystick.SetActive(false);
+                    eat = false;
+                }
+            }
+            else
+            {
+                Eat_btn.SetActive(false);
+                eat = false;
+            }
+        }
+    }
+
+    void Shrink()
+    {
+        // Food eaten by someone else (or removed) ends the meal too.
+        if (!Eat_object.IsLive())
+        {
+            Can_eat = false;
+            Joystick.SetActive(true);
+            return;
+        }
+        var food = Eat_object!;
+        food.LocalScale = Vector3.Lerp(food.LocalScale, for_check, 2f * Clock.DeltaTime);
+        if (Vector3.DistanceSquared(food.LocalScale, for_check) < 1e-10f)
+        {
+            food.Destroy();
+            Can_eat = false;
+            Joystick.SetActive(true);
+        }
+    }
+
+    IEnumerator Waitforfire()
+    {
+        yield return Wait.Seconds(StrikeCooldown);
+        firerate = false;
+    }
+
+    void Object_slot(SceneObject item)
+    {
+        Object_picked = item;
+        item.SetParent(Slot, keepWorldPose: true);
+        item.LocalPosition = Vector3.Zero;
+        var body = item.Get<RigidBody>();
+        if (body != null) { body.UseGravity = false; body.IsKinematic = true; }
+        SetColliders(item, false);
+    }
+
+    void Object_drop(SceneObject item)
+    {
+        Object_picked = null;
+        var body = item.Get<RigidBody>();
+        if (body != null) { body.UseGravity = true; body.IsKinematic = false; }
+        SetColliders(item, true);
+        item.SetParent(null, keepWorldPose: true);
+        body?.AddForce(SceneObject.TransformDirection(MathX.Forward * 0.6f));
+    }
+
+    static readonly List<Collider> colliderScratch = new();
+
+    static void SetColliders(SceneObject item, bool on)
+    {
+        colliderScratch.Clear();
+        item.GetAll(colliderScratch);
+        for (int i = 0; i < colliderScratch.Count; i++) colliderScratch[i].Enabled = on;
+        colliderScratch.Clear();
+    }
+
+    // ---------------- on-screen controls ----------------
+
+    public void Attack()
+    {
+        attack = true;
+        if (attack_sound != null) audioSource_player.PlayOneShot(attack_sound);
+    }
+
+    public void attack_false() => attack = false;
+    public void Eat_true() => eat = true;
+    public void Eat_false() => eat = false;
+    public void For_object_pick() => can_pick = !can_pick;
+
+    public void Select_member()
+    {
+        if (!which_is_slected.IsLive()) return;
+        var team = which_is_slected!.Get<Team>();
+        if (team != null) team.IsWith_Player = !team.IsWith_Player;
+    }
+
+    public void Player_follow_btn() => can_folw_plr = !can_folw_plr;
+
+    /// <summary>Damage entry: enemies and the predator hurt the player through this.</summary>
+    public void Power(float damage)
+    {
+        Health -= damage;
+        Phealthbar.FillAmount = Health / maxhealth;
+    }
+}
