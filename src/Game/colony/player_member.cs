@@ -1,5 +1,6 @@
 using System.Numerics;
 using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
 using AntColony.Platform.Navigation;
 
 namespace AntColony.Game;
@@ -18,7 +19,7 @@ public sealed class player_member : Behaviour
     public float dist;
     public bool check;
     /// <summary>Designer value; nothing reads it.</summary>
-    public SceneObject? spider;
+    public LeggedBody? spider;
 
     protected override void OnCreate() => agent = Get<NavAgent>();
 

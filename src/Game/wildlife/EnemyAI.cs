@@ -190,14 +190,12 @@ public sealed class EnemyAI : Behaviour
             if (Attack_control_Wolf == 0)
             {
                 Attack_control_Wolf = 1;
-                Bite(hit.SceneObject);
+                Player_control.Of(hit.SceneObject)?.Power(BiteDamage);
                 StartRoutine(Waitforattack());
             }
         }
         else Player_attack_controll = 0;
     }
-
-    void Bite(SceneObject player) { }
 
     public void lookatplayer()
     {

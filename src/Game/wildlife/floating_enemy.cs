@@ -174,11 +174,9 @@ public sealed class floating_enemy : Behaviour
         {
             StartRoutine(Waitforfire());
             firerate = false;
-            if (attack_power > 0f) StrikePlayer(hit.SceneObject);
+            if (attack_power > 0f) Player_control.Of(hit.SceneObject)?.Power(attack_power);
         }
     }
-
-    void StrikePlayer(SceneObject player) { }
 
     public IEnumerator Waitforfire()
     {
