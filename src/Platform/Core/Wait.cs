@@ -1,7 +1,8 @@
 namespace AntColony.Platform.Core;
 
 /// <summary>What a timed routine yields. The objects are pooled: the scheduler reads and recycles them
-/// as soon as they are yielded, so `yield return Wait.Seconds(2)` allocates nothing once warm.</summary>
+/// as soon as they are yielded, so `yield return Wait.Seconds(2)` allocates nothing once warm. Yield a
+/// fresh one each time: a Wait kept in a field may already serve another routine.</summary>
 public sealed class Wait
 {
     internal enum WaitKind { GameSeconds, RealSeconds, Frame }
@@ -9,6 +10,9 @@ public sealed class Wait
 
     internal WaitKind Kind;
     internal double Duration;
+    // A Wait kept by a routine and yielded twice must not enter the pool twice (two renters would
+    // then share it).
+    bool pooled;
 
     /// <summary>Resume in the next frame (as does yielding null).</summary>
     public static readonly Wait Frame = new() { Kind = WaitKind.Frame };
@@ -22,6 +26,7 @@ public sealed class Wait
     static Wait Rent(WaitKind kind, double seconds)
     {
         var w = pool.Count > 0 ? pool.Pop() : new Wait();
+        w.pooled = false;
         w.Kind = kind;
         w.Duration = seconds;
         return w;
@@ -29,6 +34,8 @@ public sealed class Wait
 
     internal void Recycle()
     {
-        if (this != Frame) pool.Push(this);
+        if (this == Frame || pooled) return;
+        pooled = true;
+        pool.Push(this);
     }
 }

@@ -1,0 +1,141 @@
+using System.Collections;
+using AntColony.Platform.Core;
+using Xunit;
+
+namespace AntColony.Tests.Core;
+
+public class RoutineTests
+{
+    sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+        public List<string> Calls = new();
+        public IEnumerator Every(float seconds) { while (true) { yield return Wait.Seconds(seconds); Ticks++; } }
+        public IEnumerator Nested() { Calls.Add("outer"); yield return Inner(); Calls.Add("outer again"); }
+        IEnumerator Inner() { Calls.Add("inner"); yield return Wait.Seconds(0.1f); Calls.Add("inner done"); }
+        public IEnumerator Real() { yield return Wait.RealSeconds(0.5f); Calls.Add("real"); }
+        void Fire() => Calls.Add($"fire at {Clock.Time:0.00}");
+        IEnumerator Sequence() { Calls.Add("sequence"); yield return Wait.Seconds(1); Calls.Add("sequence done"); }
+    }
+
+    static void Run(float seconds, float dt = 0.1f)
+    {
+        for (int i = 0; i < Math.Round(seconds / dt); i++) Engine.Frame(dt);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineStopsForGoodWhenItsObjectIsDeactivatedOrDestroyed(bool destroy)
+    {
+        Engine.ResetForTests();
+        var parent = new SceneObject("parent");
+        var t = new SceneObject("ticker", parent).Add<Ticker>();
+        var handle = t.StartRoutine(t.Every(0.5f));
+        Run(1.05f);
+        Assert.Equal(2, t.Ticks);
+        Assert.True(handle.IsRunning);
+
+        if (destroy) t.SceneObject.Destroy(); else parent.SetActive(false);
+        Assert.False(handle.IsRunning);
+        parent.SetActive(true);
+        Run(2f);
+        Assert.Equal(2, t.Ticks);
+        Assert.Equal(0, Engine.Scene.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void StoppingOneRoutineLeavesTheOthersOfItsBehaviour()
+    {
+        Engine.ResetForTests();
+        var t = new SceneObject("ticker").Add<Ticker>();
+        var routines = new List<RoutineHandle>();
+        for (int i = 0; i < 5; i++) routines.Add(t.StartRoutine(t.Every(0.1f)));
+        routines[1].Stop();
+        routines[3].Stop();
+        routines[1].Stop();
+        Run(0.3f);
+        Assert.Equal(9, t.Ticks);
+        Assert.Equal(new[] { true, false, true, false, true }, routines.Select(r => r.IsRunning));
+        t.StopAllRoutines();
+        Assert.All(routines, r => Assert.False(r.IsRunning));
+        // A handle of a stopped routine stays stopped when its pooled routine is reused.
+        var fresh = t.StartRoutine(t.Every(0.1f));
+        Run(0.3f);
+        Assert.True(fresh.IsRunning);
+        Assert.False(routines[0].IsRunning);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndRealTimeWaits()
+    {
+        Engine.ResetForTests();
+        var t = new SceneObject("ticker").Add<Ticker>();
+        t.StartRoutine(t.Nested());
+        t.StartRoutine(t.Real());
+        Assert.Equal(new[] { "outer", "inner" }, t.Calls);
+        // Game time stands still; real time does not.
+        Clock.TimeScale = 0f;
+        Run(0.6f);
+        Assert.Equal(new[] { "outer", "inner", "real" }, t.Calls);
+        Clock.TimeScale = 1f;
+        Run(0.1f);
+        Assert.Equal(new[] { "outer", "inner", "real", "inner done", "outer again" }, t.Calls);
+    }
+
+    [Fact]
+    public void ADelayedCallRunsByNameWhenDueAndCanBeCancelled()
+    {
+        Engine.ResetForTests();
+        var t = new SceneObject("ticker").Add<Ticker>();
+        t.CallLater("Fire", 0.25f);
+        t.CallLater("Sequence", 0.1f);
+        Assert.True(t.IsCallPending("Fire"));
+        Run(0.2f);
+        Assert.Equal(new[] { "sequence" }, t.Calls);
+        Run(0.1f);
+        Assert.Equal(new[] { "sequence", "fire at 0.30" }, t.Calls);
+        Assert.False(t.IsCallPending("Fire"));
+
+        t.CallLater("Fire", 0.1f);
+        t.CancelCalls("Fire");
+        Run(1f);
+        Assert.Equal(new[] { "sequence", "fire at 0.30", "sequence done" }, t.Calls);
+    }
+
+    [Fact]
+    public void ADelayedCallOfAnUnknownNameWritesOneLogLineAndTheFrameGoesOn()
+    {
+        Engine.ResetForTests();
+        var t = new SceneObject("ticker").Add<Ticker>();
+        t.CallLater("Cleard", 0.1f);
+        t.CallLater("Fire", 0.1f);
+        Run(0.2f);
+        Assert.Equal(1, Log.Count("Delayed call skipped: Ticker has no operation 'Cleard'"));
+        Assert.Equal(new[] { "fire at 0.10" }, t.Calls);
+        Assert.False(t.CallByName("Nothing"));
+    }
+
+    [Fact]
+    public void ARepeatingCallRunsUntilItsObjectIsDestroyed()
+    {
+        Engine.ResetForTests();
+        var t = new SceneObject("ticker").Add<Ticker>();
+        t.CallRepeating("Fire", 0.1f, 0.2f);
+        Run(0.55f);
+        Assert.Equal(3, t.Calls.Count);
+        t.SceneObject.Destroy();
+        Run(1f);
+        Assert.Equal(3, t.Calls.Count);
+        Assert.Equal(0, Engine.Scene.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void AWaitYieldedTwiceEntersThePoolOnce()
+    {
+        var kept = Wait.Seconds(1);
+        kept.Recycle();
+        kept.Recycle();
+        Assert.NotSame(Wait.Seconds(1), Wait.Seconds(2));
+    }
+}
