@@ -1,0 +1,409 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
+using AntColony.Platform.Storage;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>The level controller of the level scene: sets up the level stored under "Lvl" (player start,
+/// objective text, queen, guards and clan members), then every frame watches the queen, moves the
+/// objective marker, checks the level's rule and spawns the enemy waves of levels 7 and 8.</summary>
+public sealed class Levels : Behaviour
+{
+    public SceneObject Cube_for_location = null!;
+    public Vector3 Local_Location;
+    public Vector3 Location;
+    public bool Queen_dead;
+    public SceneObject Player = null!;
+    public SceneObject Queen = null!;
+    public SceneObject[] Queen_Guard = Array.Empty<SceneObject>();
+    public SceneObject[] Gaurd_home = Array.Empty<SceneObject>();
+    public float Dist_queen;
+    public UiText Objective = null!;
+    public Playscreen playscreen = null!;
+    public SceneObject[] Plyr_Pos = Array.Empty<SceneObject>();
+    public int Lvl_Check;
+    public int Lvl_Cntr;
+    /// <summary>Refilled in place every frame, so the search allocates nothing.</summary>
+    public List<SceneObject> Food = new();
+    public List<SceneObject> Enemies = new();
+    public UiImage Obj = null!;
+    public bool Obj_Contrl_Bool;
+    public UiText Meter = null!;
+    public SceneObject[] Objectives_ = Array.Empty<SceneObject>();
+    public int Food_Cntr;
+    public SceneObject Clr_Pos = null!;
+    public int Enemy_counter;
+    public SceneObject Obj_object = null!;
+    public int Enmy_Cntr;
+    public SceneObject Clan_member = null!;
+    public SceneObject Clan_1 = null!;
+    public SceneObject Clan_2 = null!;
+    public SceneObject[] points = Array.Empty<SceneObject>();
+    public Template[] Enmy = Array.Empty<Template>();
+    public int Cntr_enmy;
+    public bool Can_create;
+    public SceneObject[] points_last = Array.Empty<SceneObject>();
+    public Template[] Enmy_last = Array.Empty<Template>();
+
+    /// <summary>Level 8's wave counter on screen (may be left empty) and the number of waves so far.</summary>
+    public UiText Wave_text = null!;
+    public int Waves;
+
+    public const int ProtectLevel = 7, EndlessLevel = 8;
+    /// <summary>Level 7's attackers in all; once all have come and none is left the queen is safe.</summary>
+    const int ProtectAttackers = 5;
+    const float WaveSeconds = 10f;
+
+    static readonly Vector3 QueenPlace = new(126f, 1f, 181.84f);
+    static readonly Vector3 Guard0Place = new(128f, 1f, 181.84f);
+    static readonly Vector3 Guard1Place = new(124f, 1f, 181.84f);
+
+    int meterShown = int.MinValue;
+
+    static int Lvl => Progress.GetInt("Lvl");
+
+    protected override void OnCreate()
+    {
+        Queen_dead = false;
+        if (Cube_for_location.IsLive())
+        {
+            Local_Location = Cube_for_location.LocalPosition;
+            Location = Cube_for_location.Position;
+        }
+        SceneObject.FindAllWithTag("pick", Food);
+
+        for (int i = 0; i < Plyr_Pos.Length; i++)
+            if (i == Lvl) Player.Position = Plyr_Pos[i].Position;
+
+        if (Lvl == 0)
+        {
+            Player_Thoghts("Eat Something to gain health");
+            Queen.SetActive(false);
+            for (int i = 0; i < Queen_Guard.Length; i++) Queen_Guard[i].SetActive(false);
+            for (int i = 0; i < Gaurd_home.Length; i++) Gaurd_home[i].SetActive(false);
+            Lvl_Cntr = 0;
+            Food_Cntr = Food.Count;
+        }
+        else if (Lvl == 1)
+        {
+            TeamOf(Queen).Enabled = false;
+            Queen.Position = QueenPlace;
+            Queen_Guard[0].Position = Guard0Place;
+            Queen_Guard[1].Position = Guard1Place;
+            Player_Thoghts("Find your Queen");
+            for (int i = 0; i < Gaurd_home.Length; i++) Gaurd_home[i].SetActive(false);
+            FollowQueen();
+            Lvl_Cntr = 0;
+        }
+        else if (Lvl == 2)
+        {
+            HideMarker();
+            Queen.LocalPosition = QueenPlace;
+            Queen_Guard[0].LocalPosition = Guard0Place;
+            Queen_Guard[1].LocalPosition = Guard1Place;
+            Player_Thoghts("Follow queen and save him from enemies");
+            var queen = TeamOf(Queen);
+            queen.Player = Clr_Pos;
+            queen.IsWith_Player = true;
+            FollowQueen();
+            Lvl_Cntr = 0;
+        }
+        else if (Lvl == 3)
+        {
+            TeamOf(Queen).Enabled = false;
+            Lvl_Cntr = 0;
+            Player_Thoghts("Find food for Queen");
+        }
+        else if (Lvl == 4)
+        {
+            TeamOf(Queen).Enabled = false;
+            Lvl_Cntr = 0;
+            CountEnemiesAtStart();
+            Player_Thoghts("Kill " + Enemy_counter.ToString(CultureInfo.InvariantCulture) + " enimies");
+        }
+        else if (Lvl == 5)
+        {
+            TeamOf(Queen).Enabled = false;
+            Lvl_Cntr = 0;
+            CountEnemiesAtStart();
+            Player_Thoghts("Rescue your Clan_member");
+            TeamOf(Clan_member).Enabled = false;
+            Clan_member.Tag = "Untagged";
+            Log.Write("done_dona done");
+        }
+        else if (Lvl == 6)
+        {
+            TeamOf(Queen).Enabled = false;
+            Lvl_Cntr = 0;
+            CountEnemiesAtStart();
+            Player_Thoghts("Rescue your another Clan_member");
+            TeamOf(Clan_1).Enabled = false;
+            Clan_1.Tag = "Untagged";
+            TeamOf(Clan_2).IsWith_Player = true;
+        }
+        else if (Lvl == 7)
+        {
+            var queen = TeamOf(Queen);
+            queen.Player = Player;
+            queen.Enabled = true;
+            Player_Thoghts("Protect Queen");
+            Obj.SceneObject.SetActive(false);
+            Obj_Contrl_Bool = true;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (TeamOf(Queen).Health < 5f && !Queen_dead)
+        {
+            Queen_dead = true;
+            Player_Thoghts("Your Queen Is dead");
+            playscreen._Screen(true, 2f);
+        }
+
+        if (!Obj_Contrl_Bool) PlaceMarker();
+
+        SceneObject.FindAllWithTag("pick", Food);
+        Dist_queen = Vector3.Distance(Player.Position, Queen.Position);
+        Lvl_Check = Lvl;
+
+        if (Lvl == 0) EatSomething();
+        if (Lvl == 1 && Lvl_Cntr == 0 && Dist_queen < 4f)
+        {
+            Lvl_Cntr = 1;
+            HideMarker();
+            playscreen._Screen(false, 3f);
+        }
+        if (Lvl == 2 && Dist_queen < 6f && Vector3.Distance(Queen.Position, Clr_Pos.Position) < 8f && Lvl_Cntr == 0)
+        {
+            Lvl_Cntr = 1;
+            playscreen._Screen(false, 2f);
+        }
+        if (Lvl == 3) FoodForQueen();
+        if (Lvl == 4) KillEnemies();
+        if (Lvl == 5) Rescue(Clan_member, 5, logRelease: true);
+        if (Lvl == 6) Rescue(Clan_1, 6, logRelease: false);
+        if (Lvl == ProtectLevel) ProtectQueen();
+        if (Lvl == EndlessLevel && !Can_create)
+        {
+            Can_create = true;
+            int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
+            SpawnEnemy(Enmy_last[i], points_last[j]);
+            Waves++;
+            if (Wave_text != null) Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
+            StartRoutine(Wait_inst());
+        }
+    }
+
+    // ---------------- operations bound in the scene ----------------
+
+    public void Lvlup() => Progress.SetInt("Lvl", Lvl + 1);
+
+    public void LvlDown() => Progress.SetInt("Lvl", Lvl - 1);
+
+    public void Player_Thoghts(string Thoghts) => Objective.Text = Thoghts;
+
+    /// <summary>The wave wait: the next enemy may come 10 s of game time after the last.</summary>
+    public IEnumerator Wait_inst()
+    {
+        yield return Wait.Seconds(WaveSeconds);
+        Can_create = false;
+    }
+
+    // ---------------- the levels' rules ----------------
+
+    void EatSomething()
+    {
+        if (Food.Count > 0 && Vector3.Distance(Player.Position, Food[0].Position) < 3f) HideMarker();
+        if (Food.Count < Food_Cntr && Lvl_Cntr == 0)
+        {
+            Lvl_Cntr = 1;
+            Food_Cntr = Food.Count;
+        }
+        else if (Lvl_Cntr == 1)
+        {
+            Lvl_Cntr = 3;
+            playscreen._Screen(false, 1f);
+        }
+    }
+
+    void FoodForQueen()
+    {
+        for (int i = 0; i < Food.Count; i++)
+        {
+            var food = Food[i].Position;
+            if (Vector3.Distance(Player.Position, food) < 3f && Lvl_Cntr == 0)
+            {
+                Lvl_Cntr = 1;
+                Player_Thoghts("Take food to queen");
+                HideMarker();
+            }
+            if (Vector3.Distance(Queen.Position, food) < 3f && Lvl_Cntr == 1)
+            {
+                Lvl_Cntr = 3;
+                playscreen._Screen(false, 2f);
+            }
+        }
+    }
+
+    void KillEnemies()
+    {
+        if (Vector3.Distance(Player.Position, Obj_object.Position) < 5f && Lvl_Cntr == 0) HideMarker();
+        SceneObject.FindAllWithTag("enemy", Enemies);
+        int n = Enemies.Count;
+        if (n < Enemy_counter && Lvl_Cntr == 0)
+        {
+            Enemy_counter = n;
+            Player_Thoghts(n.ToString(CultureInfo.InvariantCulture) + " Enemies left");
+        }
+        if (Enemy_counter == 0 && Lvl_Cntr == 0)
+        {
+            Lvl_Cntr = 2;
+            playscreen._Screen(false, 2f);
+        }
+    }
+
+    /// <summary>Levels 5 and 6: beat the guards, free the captive, bring it to the queen. A level that
+    /// starts without guards frees its captive at once.</summary>
+    void Rescue(SceneObject captive, int level, bool logRelease)
+    {
+        SceneObject.FindAllWithTag("enemy", Enemies);
+        int n = Enemies.Count;
+        if (Lvl_Cntr == 0 && (n < Enemy_counter || Enemy_counter == 0))
+        {
+            Enemy_counter = n;
+            if (n != 0) return;
+            Release(captive, level, logRelease);
+        }
+        if (Lvl_Cntr == 2 && Vector3.Distance(captive.Position, Queen.Position) < 5f)
+        {
+            HideMarker();
+            Lvl_Cntr = 4;
+            playscreen._Screen(false, 2f);
+        }
+    }
+
+    void Release(SceneObject captive, int level, bool logRelease)
+    {
+        Lvl_Cntr = 2;
+        var team = TeamOf(captive);
+        if (logRelease)
+        {
+            Objectives_[level] = Queen;
+            team.Enabled = true;
+            Log.Write("Lvl_2");
+            team.IsWith_Player = true;
+            captive.Tag = "Clan_member";
+            Player_Thoghts("Queen is waiting for you");
+        }
+        else
+        {
+            team.Enabled = true;
+            team.IsWith_Player = true;
+            captive.Tag = "Clan_member";
+            Player_Thoghts("Queen is waiting for you");
+            Objectives_[level] = Queen;
+        }
+    }
+
+    /// <summary>Level 7: five attackers, one every 10 s. Cleared once all have come and none is left
+    /// while the queen lives.</summary>
+    void ProtectQueen()
+    {
+        SceneObject.FindAllWithTag("enemy", Enemies);
+        if (!Can_create && Cntr_enmy <= ProtectAttackers - 1)
+        {
+            Can_create = true;
+            Cntr_enmy++;
+            SpawnEnemy(Enmy[0], points[0]);
+            StartRoutine(Wait_inst());
+        }
+        else if (Cntr_enmy >= ProtectAttackers && Enemies.Count == 0 && Lvl_Cntr == 0 && !Queen_dead && TeamOf(Queen).Health >= 5f)
+        {
+            Lvl_Cntr = 2;
+            Player_Thoghts("Queen is safe");
+            playscreen._Screen(false, 2f);
+        }
+    }
+
+    /// <summary>A copy of the template at the spawn point, sent at guard 0, else guard 1, else the queen
+    /// (whichever scene object still exists, alive or dead).</summary>
+    void SpawnEnemy(Template template, SceneObject point)
+    {
+        var copy = template.Spawn(point.Position, Quaternion.Identity);
+        SceneObject? target = null;
+        if (Queen_Guard.Length > 0 && Queen_Guard[0].IsLive()) target = Queen_Guard[0];
+        else if (Queen_Guard.Length > 1 && Queen_Guard[1].IsLive()) target = Queen_Guard[1];
+        else if (Queen.IsLive()) target = Queen;
+        if (target == null) return;
+        var enemy = copy.Get<Enemy_Script>();
+        if (enemy == null) return;
+        enemy.attack_distance = 100f;
+        enemy.Enemy = target;
+        enemy.Enemy_insight = true;
+    }
+
+    // ---------------- marker ----------------
+
+    /// <summary>Puts the marker over the current level's target, at the screen edge on the target's side
+    /// when it lies behind the camera, and always wholly on screen.</summary>
+    void PlaceMarker()
+    {
+        int level = Lvl;
+        if (level < 0 || level >= Objectives_.Length || !Objectives_[level].IsLive()) return;
+        var target = Objectives_[level].Position;
+        ShowDistance(Vector3.Distance(Player.Position, target));
+
+        var camera = CameraView.Main;
+        if (camera == null) return;
+        var rect = Obj.ScreenRect;
+        float w = rect.Width, h = rect.Height;
+        float W = Screen.Width, H = Screen.Height;
+        var p = camera.WorldToScreen(target);
+        float x = p.X, y = p.Y;
+        if (Vector3.Dot(target - camera.Position, camera.Forward) < 0f)
+            x = x < (int)(W / 2f) ? W - w / 2f : w / 2f;
+        x = Math.Clamp(x, w / 2f, MathF.Max(w / 2f, W - w / 2f));
+        y = Math.Clamp(y, h / 2f, MathF.Max(h / 2f, H - h / 2f));
+        Obj.Rect.SetScreenPosition(new Vector2(x, y));
+    }
+
+    /// <summary>The distance as a whole number; the text is only rebuilt when the number changes.</summary>
+    void ShowDistance(float distance)
+    {
+        int rounded = (int)MathF.Round(distance, MidpointRounding.AwayFromZero);
+        if (rounded == meterShown && Meter.Text.Length > 0) return;
+        meterShown = rounded;
+        Meter.Text = distance.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    void HideMarker()
+    {
+        Obj_Contrl_Bool = true;
+        Obj.SceneObject.SetActive(false);
+    }
+
+    // ---------------- helpers ----------------
+
+    void FollowQueen()
+    {
+        for (int i = 0; i < Queen_Guard.Length; i++)
+        {
+            var guard = TeamOf(Queen_Guard[i]);
+            guard.Player = Queen;
+            guard.IsWith_Player = true;
+        }
+    }
+
+    void CountEnemiesAtStart()
+    {
+        SceneObject.FindAllWithTag("enemy", Enemies);
+        Enemy_counter = Enemies.Count;
+    }
+
+    static Team TeamOf(SceneObject o) => o.Get<Team>()!;
+}

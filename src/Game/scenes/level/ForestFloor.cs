@@ -1,0 +1,218 @@
+using System.Numerics;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.Physics;
+using AntColony.Platform.Rendering;
+
+namespace AntColony.Game;
+
+/// <summary>The ground of the level scene: a 256 x 256 forest floor from (0, 0) to (256, 256) with the
+/// colony's anthill, pebbles, grass tufts, twigs and fallen leaves, sun and fog. Scenery never moves,
+/// so it is marked static and the window merges it into a few meshes.</summary>
+public static class ForestFloor
+{
+    public const float Size = 256f;
+    public static readonly Vector3 Centre = new(128f, 0f, 128f);
+    /// <summary>The colony's anthill; the queen stands in front of it.</summary>
+    public static readonly Vector3 Nest = new(126f, 0f, 193f);
+    const int Resolution = 129;
+    const float NestScale = 1.7f;
+
+    /// <summary>Ground height at a world point: low rolling soil, flattened around the nest, rising to
+    /// hills at the rim so the world's edge sits behind them and the fog.</summary>
+    public static float Height(float x, float z)
+    {
+        float h = (Noise.Perlin(x * 0.022f, z * 0.022f) - 0.5f) * 3.2f
+                + (Noise.Perlin(x * 0.09f + 31f, z * 0.09f + 17f) - 0.5f) * 0.7f;
+        float toNest = Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z));
+        h *= SmoothStep(8f, 30f, toNest);
+        float rim = MathF.Max(MathF.Abs(x - Centre.X), MathF.Abs(z - Centre.Z));
+        if (rim > 100f) h += (rim - 100f) * (rim - 100f) * 0.02f;
+        return h;
+    }
+
+    /// <summary>A point on the ground (y from the height field) plus a lift.</summary>
+    public static Vector3 On(float x, float z, float lift = 0f) => new(x, Height(x, z) + lift, z);
+
+    static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    public static SceneObject Build(Scene scene, SceneObject root, Random random)
+    {
+        Lighting(scene);
+        var world = new SceneObject("World", root);
+        Terrain(world);
+        Walls(world);
+        Anthill(world);
+        Scatter(world, random);
+        return world;
+    }
+
+    static void Lighting(Scene scene)
+    {
+        var l = scene.Service<SceneLighting>();
+        l.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.62f, 0.6f));
+        l.SunColor = new Rgba(255, 228, 186);
+        l.SunIntensity = 1.1f;
+        l.Ambient = new Rgba(112, 124, 118);
+        l.SkyTop = new Rgba(104, 150, 196);
+        l.SkyHorizon = new Rgba(206, 210, 178);
+        l.FogColor = new Rgba(176, 184, 150);
+        l.FogStart = 45f;
+        l.FogEnd = 150f;
+        l.ShadowStrength = 0.55f;
+    }
+
+    static void Terrain(SceneObject world)
+    {
+        var ground = new SceneObject("Ground", world) { Position = Centre };
+        var look = ground.Add(new TerrainLook
+        {
+            Resolution = Resolution,
+            Size = Size,
+            Bands = new (float, Rgba)[]
+            {
+                (-1.6f, new Rgba(96, 72, 48)), (-0.4f, new Rgba(112, 90, 56)), (0.6f, new Rgba(104, 112, 54)),
+                (1.6f, new Rgba(84, 116, 52)), (6f, new Rgba(96, 104, 56)), (14f, new Rgba(122, 106, 78)),
+            },
+            SlopeColor = new Rgba(120, 94, 66),
+            Mottle = 0.45f,
+        });
+        look.Generate((x, z) => Height(x + Centre.X, z + Centre.Z));
+        ground.Add(new TerrainCollider());
+    }
+
+    /// <summary>Invisible walls just inside the rim, so nothing walks off the world.</summary>
+    static void Walls(SceneObject world)
+    {
+        const float h = 40f, t = 2f;
+        void Wall(string name, Vector3 at, Vector3 size)
+        {
+            var o = new SceneObject(name, world) { Position = at, Tag = "wall" };
+            o.Add(new BoxCollider { Size = size });
+        }
+        Wall("Wall north", new Vector3(Size * 0.5f, h * 0.5f, Size - 4f), new Vector3(Size, h, t));
+        Wall("Wall south", new Vector3(Size * 0.5f, h * 0.5f, 4f), new Vector3(Size, h, t));
+        Wall("Wall east", new Vector3(Size - 4f, h * 0.5f, Size * 0.5f), new Vector3(t, h, Size));
+        Wall("Wall west", new Vector3(4f, h * 0.5f, Size * 0.5f), new Vector3(t, h, Size));
+    }
+
+    static void Anthill(SceneObject world)
+    {
+        var hill = new SceneObject("Anthill", world) { Position = On(Nest.X, Nest.Z, -0.3f), LocalScale = new Vector3(NestScale) };
+        Models.Attach(hill, Models.Anthill, scale: 1f).Static = true;
+        // A buried sphere: a dome the ants walk round, the grid sees as an obstacle.
+        hill.Add(new SphereCollider { Radius = 3.4f, Center = new Vector3(0f, -0.6f, 0f) });
+    }
+
+    // ---------------- scenery ----------------
+
+    /// <summary>Places where scenery must leave room: the nest, the paths and the level sites.</summary>
+    static readonly Vector2[] sites = LevelLayout.Sites.ToArray();
+
+    static bool Clear(float x, float z)
+    {
+        if (Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z)) < 11f) return false;
+        foreach (var site in sites)
+            if (Vector2.Distance(new Vector2(x, z), site) < 6f) return false;
+        return true;
+    }
+
+    static void Scatter(SceneObject world, Random r)
+    {
+        var rocks = new SceneObject("Pebbles", world);
+        var spots = new List<Vector2>();
+        for (int placed = 0, tries = 0; placed < 90 && tries < 2000; tries++)
+        {
+            float x = Range(r, 14f, 242f), z = Range(r, 14f, 242f);
+            if (!Clear(x, z) || Near(spots, x, z, 9f)) continue;
+            float s = Range(r, 1.6f, 4.6f);
+            if (r.NextDouble() < 0.12) s *= 1.8f; // a few boulders
+            Rock(rocks, x, z, s, r);
+            spots.Add(new Vector2(x, z));
+            placed++;
+        }
+        // The rim gets big boulders that break the hill line.
+        for (int i = 0; i < 36; i++)
+        {
+            float a = i / 36f * MathF.Tau + Range(r, -0.05f, 0.05f);
+            float rad = Range(r, 102f, 116f);
+            Rock(rocks, Centre.X + MathF.Cos(a) * rad, Centre.Z + MathF.Sin(a) * rad, Range(r, 6f, 11f), r);
+        }
+
+        var grass = new SceneObject("Grass", world);
+        for (int placed = 0, tries = 0; placed < 620 && tries < 6000; tries++)
+        {
+            // Grass grows in clumps: pick a clump centre, then a few tufts around it.
+            float cx = Range(r, 10f, 246f), cz = Range(r, 10f, 246f);
+            int n = r.Next(2, 7);
+            for (int k = 0; k < n; k++)
+            {
+                float x = cx + Range(r, -4f, 4f), z = cz + Range(r, -4f, 4f);
+                if (!Clear(x, z)) continue;
+                Prop(grass, "Grass tuft", Models.GrassTuft, x, z, Range(r, 2.4f, 5.5f), r, Tone(r, new Rgba(88, 146, 58), 26));
+                placed++;
+            }
+        }
+
+        var twigs = new SceneObject("Twigs", world);
+        for (int placed = 0, tries = 0; placed < 70 && tries < 1000; tries++)
+        {
+            float x = Range(r, 12f, 244f), z = Range(r, 12f, 244f);
+            if (!Clear(x, z)) continue;
+            Prop(twigs, "Twig", Models.Twig, x, z, Range(r, 2f, 4.2f), r, Tone(r, new Rgba(104, 76, 50), 18), lift: 0.05f);
+            placed++;
+        }
+
+        var leaves = new SceneObject("Leaves", world);
+        Rgba[] litter = { new(214, 140, 40), new(190, 96, 36), new(222, 178, 64), new(150, 84, 40), new(120, 132, 46) };
+        for (int placed = 0, tries = 0; placed < 260 && tries < 2000; tries++)
+        {
+            float x = Range(r, 8f, 248f), z = Range(r, 8f, 248f);
+            if (!Clear(x, z)) continue;
+            Prop(leaves, "Leaf", Models.Leaf, x, z, Range(r, 2.5f, 6f), r, Tone(r, litter[r.Next(litter.Length)], 14), lift: 0.02f);
+            placed++;
+        }
+    }
+
+    static bool Near(List<Vector2> spots, float x, float z, float d)
+    {
+        foreach (var p in spots) if (Vector2.Distance(p, new Vector2(x, z)) < d) return true;
+        return false;
+    }
+
+    static void Rock(SceneObject parent, float x, float z, float scale, Random r)
+    {
+        var o = new SceneObject("Pebble", parent)
+        {
+            Position = On(x, z, -0.15f * scale),
+            LocalEulerAngles = new Vector3(0f, Range(r, 0f, 360f), 0f),
+            LocalScale = new Vector3(scale, scale * Range(r, 0.7f, 1.1f), scale),
+        };
+        Models.Attach(o, Models.Rock, Tone(r, new Rgba(132, 128, 120), 16)).Static = true;
+        o.Add(new SphereCollider { Radius = 0.62f, Center = new Vector3(0f, 0.3f, 0f) });
+    }
+
+    static void Prop(SceneObject parent, string name, string model, float x, float z, float scale, Random r, Rgba colour, float lift = 0f)
+    {
+        var o = new SceneObject(name, parent)
+        {
+            Position = On(x, z, lift),
+            LocalEulerAngles = new Vector3(Range(r, -4f, 4f), Range(r, 0f, 360f), Range(r, -4f, 4f)),
+            LocalScale = new Vector3(scale),
+        };
+        Models.Attach(o, model, colour, castShadow: false).Static = true;
+    }
+
+    static float Range(Random r, float a, float b) => a + (b - a) * (float)r.NextDouble();
+
+    static Rgba Tone(Random r, Rgba c, int spread)
+    {
+        int d = r.Next(-spread, spread + 1);
+        static byte B(int v) => (byte)Math.Clamp(v, 0, 255);
+        return new Rgba(B(c.R + d), B(c.G + d), B(c.B + d / 2));
+    }
+}
