@@ -1,5 +1,6 @@
 using AntColony.Desktop.Cli;
 using AntColony.Desktop.Window;
+using AntColony.Platform.Storage;
 
 namespace AntColony.Desktop;
 
@@ -19,6 +20,13 @@ public static class Program
         }
         try { return o.Headless ? HeadlessLoop.Run(o) : WindowHost.Run(o); }
         catch (UsageException ex) { return Usage(ex.Message); }
+        catch (Exception ex)
+        {
+            // Whatever went wrong, what the player achieved is written before the program ends.
+            Progress.SaveIfChanged();
+            Console.Error.WriteLine($"error: the game stopped: {ex}");
+            return 1;
+        }
     }
 
     static int Usage(string message)

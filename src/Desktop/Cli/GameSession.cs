@@ -22,7 +22,6 @@ public sealed class GameSession
 
     public Options Options { get; }
     public long Frames { get; private set; }
-    public string DataDir { get; private set; } = "";
 
     /// <summary>Reads the script, opens the store, applies the options and loads the first scene.
     /// Throws UsageException for a script or scene that cannot be used.</summary>
@@ -35,8 +34,7 @@ public sealed class GameSession
 
         var session = new GameSession(o, script);
         Rng.Seed(o.Seed ?? 1);
-        session.DataDir = Path.GetFullPath(o.DataDir ?? ProgressStore.DefaultFolder());
-        Progress.Use(ProgressStore.Open(session.DataDir));
+        Progress.Use(ProgressStore.Open(o.DataDir ?? ProgressStore.DefaultFolder()));
         if (o.Level is int level) Progress.SetInt("Lvl", level);
         GameRun.Autopilot = o.Autopilot;
         Network.Reachability = o.Online switch
