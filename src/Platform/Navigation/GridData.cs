@@ -49,7 +49,8 @@ internal sealed class GridData
             for (int x = 0; x < d.W; x++)
             {
                 int c = z * d.W + x;
-                var origin = new Vector3(d.OriginX + (x + 0.5f) * d.Cell, top, d.OriginZ + (z + 0.5f) * d.Cell);
+                // Slightly off the centre, so rays do not run exactly down the edges of a terrain's triangles.
+                var origin = new Vector3(d.OriginX + (x + 0.5137f) * d.Cell, top, d.OriginZ + (z + 0.4911f) * d.Cell);
                 if (world.Raycast(origin, down, length, Layers.All, true, out var hit) && hit.Normal.Y >= minNormalY && hit.Distance > 0f)
                 {
                     d.Height[c] = hit.Point.Y;

@@ -1,0 +1,154 @@
+using System.Numerics;
+using AntColony.Platform.Animation;
+using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
+using AntColony.Platform.Physics;
+using Xunit;
+
+namespace AntColony.Tests.Locomotion;
+
+public class LeggedBodyTests
+{
+    /// <summary>Calls the body at every physics step, as the player's controller does.</summary>
+    sealed class Driver : Behaviour
+    {
+        public LeggedBody Body = null!;
+        public Vector3 Direction;
+        public bool Running, Turning;
+        protected internal override void OnPhysicsStep()
+        {
+            if (Running) Body.Run(Direction); else Body.Walk(Direction);
+            if (Turning) Body.Turn(Direction);
+        }
+    }
+
+    static (LeggedBody body, Animator anim, Driver driver) Ant(float tiltDegrees = 0f)
+    {
+        Engine.ResetForTests();
+        var floor = new SceneObject("floor") { LocalRotation = MathX.Euler(0, 0, tiltDegrees) };
+        var slab = new SceneObject("slab", floor) { LocalPosition = new Vector3(0, -0.5f, 0) };
+        slab.Add(new BoxCollider { Size = new Vector3(200, 1, 200) });
+        var ant = new SceneObject("ant") { LocalPosition = new Vector3(0, 0.15f, 0) };
+        var model = new SceneObject("model", ant) { Tag = "Anim" };
+        var anim = model.Add(new Animator());
+        var body = ant.Add(new LeggedBody());
+        var driver = ant.Add(new Driver { Body = body });
+        return (body, anim, driver);
+    }
+
+    static void Seconds(float s)
+    {
+        for (int i = 0; i < (int)MathF.Round(s * 50f); i++) Engine.Frame(0.02f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, false, 3.5f)]      // full forward walk
+    [InlineData(0f, 0f, 0.5f, false, 1.75f)]   // half deflection: half speed
+    [InlineData(0f, 0f, 3f, false, 3.5f)]      // longer than 1 counts as 1
+    [InlineData(0f, 0f, 1f, true, 7f)]         // run
+    public void WalksAndRunsAtItsSpeeds(float x, float y, float z, bool run, float expected)
+    {
+        var (body, anim, driver) = Ant();
+        driver.Direction = new Vector3(x, y, z);
+        driver.Running = run;
+        Seconds(1f);
+        Assert.Equal(expected, body.Position.Z, 0.05);
+        Assert.Equal(0.15f, body.Position.Y, 2);
+        Assert.Equal(!run, anim.GetBool("walk"));
+        Assert.Equal(run, anim.GetBool("runn"));
+        Assert.Same(anim, body.Animator);
+    }
+
+    [Fact]
+    public void TinyDirectionDoesNothingAndSetsNoFlag()
+    {
+        var (body, anim, driver) = Ant();
+        driver.Direction = new Vector3(0, 0, float.Epsilon / 2f);
+        Seconds(0.5f);
+        Assert.Equal(0f, body.Position.Z);
+        Assert.False(anim.GetBool("walk"));
+        // Any length that does not vanish counts, however small.
+        driver.Direction = new Vector3(0, 0, 1e-20f);
+        driver.Running = true;
+        Engine.Frame(0.02f);
+        Assert.True(anim.GetBool("runn"));
+    }
+
+    [Fact]
+    public void BodyNotFacingTheWayMovesSlower()
+    {
+        var (body, _, driver) = Ant();
+        driver.Direction = new Vector3(1, 0, 0);   // to the right, body faces +z
+        Engine.Frame(0.02f);
+        float sideways = body.Position.X;
+        Assert.InRange(sideways, 0.02f, 3.5f * 0.02f * 0.75f);
+    }
+
+    [Fact]
+    public void TurnsAtMostTurnSpeedPerCallAboutItsUp()
+    {
+        var (body, _, _) = Ant();
+        body.TurnSpeed = 5f;
+        Engine.Frame(0.02f);
+        body.Turn(new Vector3(1, 0, 0));
+        Assert.Equal(5f, body.SceneObject.EulerAngles.Y, 2);
+        for (int i = 0; i < 30; i++) body.Turn(new Vector3(1, 5, 0));   // the upward part is projected away
+        Assert.Equal(90f, body.SceneObject.EulerAngles.Y, 2);
+        var before = body.Rotation;
+        body.Turn(new Vector3(0, 1, 0));   // projects to nothing
+        Assert.Equal(before, body.Rotation);
+        body.Turn(new Vector3(-1, 0, 0.001f));  // nearly behind: turns the short way, one step
+        Assert.InRange(MathX.Angle(before, body.Rotation), 4.99f, 5.01f);
+    }
+
+    [Fact]
+    public void FlagsClearInTheFirstFrameWithoutMotion()
+    {
+        var (body, anim, driver) = Ant();
+        driver.Direction = MathX.Forward;
+        Seconds(0.5f);
+        Assert.True(anim.GetBool("walk"));
+        driver.Direction = Vector3.Zero;
+        Engine.Frame(0.02f);
+        Engine.Frame(0.02f);
+        Assert.False(anim.GetBool("walk"));
+        Assert.False(anim.GetBool("runn"));
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void GroundCheckOffLetsGoAndFalls()
+    {
+        var (body, _, _) = Ant(20f);
+        Seconds(1f);
+        Assert.True(body.IsGrounded);
+        // The normal of the tilted floor, and the body tilted to it.
+        var floorUp = Vector3.Transform(MathX.Up, MathX.Euler(0, 0, 20f));
+        Assert.True(Vector3.Dot(body.GroundNormal, floorUp) > 0.999f, body.GroundNormal.ToString());
+        Assert.True(Vector3.Dot(body.Up, floorUp) > 0.99f);
+        float y = body.Position.Y;
+        body.GroundCheck = false;
+        Assert.False(body.IsGrounded);
+        Assert.Equal(MathX.Up, body.GroundNormal);
+        Seconds(0.5f);
+        Assert.True(body.Position.Y < y - 0.8f);
+        body.GroundCheck = true;
+        Seconds(0.1f);
+        Assert.False(body.IsGrounded);   // nothing within reach below any more
+    }
+
+    [Fact]
+    public void ClimbsOntoARockFace()
+    {
+        var (body, _, driver) = Ant();
+        var rock = new SceneObject("rock") { LocalPosition = new Vector3(0, 2.5f, 4f) };
+        rock.Add(new BoxCollider { Size = new Vector3(6, 5, 2) });
+        driver.Direction = MathX.Forward;
+        driver.Turning = false;
+        Seconds(1.6f);
+        // On the face (facing -z) and up it, tilted toward its normal.
+        if (!(body.Position.Y > 1f)) Assert.Fail(body.Position + " up " + body.Up);
+        if (!(body.Position.Z < 3.1f)) Assert.Fail(body.Position + " up " + body.Up);
+        Assert.True(body.Up.Z < -0.7f, body.Up.ToString());
+    }
+}
