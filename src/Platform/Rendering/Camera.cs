@@ -12,8 +12,28 @@ public sealed class CameraView : Component
     public float Near = 0.1f;
     public float Far = 400f;
 
-    /// <summary>The camera on the active object tagged "MainCamera", or null.</summary>
-    public static CameraView? Main => SceneObject.FindWithTag(Tags.MainCamera)?.Get<CameraView>();
+    /// <summary>The camera on the active object tagged "MainCamera", or null. With several such objects
+    /// (a second camera switched on in place of the first) the first enabled camera wins.</summary>
+    public static CameraView? Main
+    {
+        get
+        {
+            SceneObject.FindAllWithTag(Tags.MainCamera, tagged);
+            CameraView? first = null;
+            for (int i = 0; i < tagged.Count; i++)
+            {
+                var view = tagged[i].Get<CameraView>();
+                if (view == null) continue;
+                if (view.Enabled) { tagged.Clear(); return view; }
+                first ??= view;
+            }
+            tagged.Clear();
+            return first;
+        }
+    }
+
+    [ThreadStatic] static List<SceneObject>? taggedList;
+    static List<SceneObject> tagged => taggedList ??= new List<SceneObject>();
 
     /// <summary>A world point in screen pixels (origin top left, y down); Z is the distance in front of
     /// the camera (negative behind it, where x and y come out mirrored).</summary>
