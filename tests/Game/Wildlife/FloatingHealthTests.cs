@@ -1,0 +1,31 @@
+using System.Numerics;
+using AntColony.Game;
+using AntColony.Platform.Core;
+using AntColony.Platform.UI;
+using Xunit;
+
+namespace AntColony.Tests.Game.Wildlife;
+
+public class FloatingHealthTests
+{
+    [Theory]
+    [InlineData(7.99f, true)]
+    [InlineData(8f, false)]
+    public void TheDisplayShowsOnlyWithinEightOfThePlayerAndFacesTheCamera(float distance, bool shown)
+    {
+        Engine.ResetForTests();
+        var cam = new SceneObject("camera") { Tag = Tags.MainCamera, Position = new Vector3(0, 10, -10) };
+        new SceneObject("player") { Tag = "Player", Position = new Vector3(distance, 0, 0) };
+        var creature = new SceneObject("creature");
+        var canvas = new SceneObject("Canvas", creature) { LocalPosition = new Vector3(0, 2, 0) };
+        var bar = new SceneObject("bar", canvas).Add(new UiImage());
+        var h = creature.Add(new floatinghealth { health = 50f, healthBar = bar });
+        Engine.Frame(1f / 60);
+        Assert.Equal(shown, canvas.ActiveSelf);
+        Assert.True(MathX.Angle(canvas.Forward, cam.Position - canvas.Position) < 0.1f);
+
+        h.Hit(20f);
+        Assert.Equal(0.6f, bar.FillAmount, 4);
+        Assert.Equal(50f, h.maxHealth);
+    }
+}
