@@ -24,7 +24,9 @@ public sealed class Scheduler
         public readonly double Time;
         public readonly long Seq;
         public Due(double time, long seq) { Time = time; Seq = seq; }
-        public int CompareTo(Due other) => Time != other.Time ? Time.CompareTo(other.Time) : Seq.CompareTo(other.Seq);
+        // Due times are never NaN, so plain comparisons do (double.CompareTo also orders NaN).
+        public int CompareTo(Due other) =>
+            Time < other.Time ? -1 : Time > other.Time ? 1 : Seq < other.Seq ? -1 : Seq > other.Seq ? 1 : 0;
     }
 
     // Items are routines (a routine waits on one thing at a time) or entries.
