@@ -13,7 +13,11 @@ static class Arena
 {
     public const float Frame = 1f / 60f;
 
-    public static void Reset(int seed = 1) => Engine.ResetForTests(seed);
+    public static void Reset(int seed = 1)
+    {
+        Engine.ResetForTests(seed);
+        AntColony.Platform.Services.Network.Reachability = AntColony.Platform.Services.Reachability.None;
+    }
 
     public static SceneObject Ground()
     {

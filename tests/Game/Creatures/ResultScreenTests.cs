@@ -22,6 +22,7 @@ public class ResultScreenTests
     static Screen Build(int lvl = 0)
     {
         Engine.ResetForTests();
+        Network.Reachability = Reachability.None; // other tests may have left it online
         Progress.SetInt("Lvl", lvl);
         var s = new Screen();
         using (Engine.Scene.BeginBuild())
