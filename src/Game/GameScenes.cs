@@ -11,6 +11,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.Register(Menu, "Menu", MenuScene.Build);
-        Scenes.Register(Level, "Level", TestWorld.Build);
+        Scenes.Register(Level, "Level", LevelScene.Build);
     }
 }

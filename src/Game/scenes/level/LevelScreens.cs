@@ -1,0 +1,126 @@
+using System.Numerics;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.Input;
+using AntColony.Platform.Services;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>
+/// The screens of the level scene, by the result screen's index: 0 the play screen (objective line,
+/// marker with its distance, wave counter, the player's controls), 1 the level menu, 2 failed, 3 cleared.
+///
+/// Buttons (object name: what it does, key):
+///   "OpenMenuButton"      show the level menu (screen 1)                       M
+///   "MenuResumeButton"    back to the level (screen 0)                         M
+///   "MenuRestartButton"   play the level again                                 T
+///   "MenuHomeButton"      to the main menu                                     H
+///   "FailedRetryButton"   play the level again                                 T
+///   "FailedHomeButton"    to the main menu                                     H
+///   "ClearedNextButton"   next level (one up, then load the level scene)       Enter
+///   "ClearedReplayButton" play the level again                                 T
+///   "ClearedLevelsButton" to the main menu's level select                      L
+/// </summary>
+public static class LevelScreens
+{
+    public sealed record Parts(SceneObject[] Screens, UiText Objective, UiImage Marker, UiText Meter, UiText WaveText,
+        UiButton AdButton, SceneObject AdLoading, SceneObject PlayScreen);
+
+    static readonly Rgba Cream = new(250, 240, 220), Amber = new(240, 176, 60), Leaf = new(110, 170, 70);
+    static readonly Rgba Berry = new(206, 64, 52), Bark = new(120, 88, 60), Dim = new(10, 8, 6, 150);
+    /// <summary>Magenta-pink stands out on the greens and browns of the forest floor.</summary>
+    static readonly Rgba MarkerColour = new(255, 70, 190);
+
+    public static Parts Build(SceneObject root, Playscreen screen, Levels levels, Player_control player)
+    {
+        var playCanvas = Ui.Canvas("Play canvas", 0, root);
+        var play = Ui.Node(playCanvas, "PlayScreen", UiRect.Fill());
+        PlayControls.Build(play, player);
+
+        var objectivePanel = Ui.Panel(play, "Objective panel", UiRect.At(Anchor.Top, new Vector2(0, 18), new Vector2(620, 58)));
+        objectivePanel.BlocksPointer = false;
+        var objective = Ui.Text(objectivePanel.SceneObject, "Objective", UiRect.Fill(10f), "Survive the endless waves", 30f, Cream);
+        objective.Bold = true;
+        var waves = Ui.Text(play, "Wave counter", UiRect.At(Anchor.Top, new Vector2(0, 82), new Vector2(300, 34)), "", 24f, Amber);
+
+        var marker = Ui.Image(play, "Objective marker", UiRect.At(Anchor.TopLeft, Vector2.Zero, new Vector2(46, 46)), MarkerColour, Icons.Marker);
+        marker.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var meter = Ui.Text(marker.SceneObject, "Objective distance", UiRect.At(Anchor.Bottom, new Vector2(0, 26), new Vector2(110, 28)), "", 22f, Cream);
+        meter.Bold = true;
+
+        var menuButton = Ui.Button(play, "OpenMenuButton", UiRect.At(Anchor.TopRight, new Vector2(-246, 20), new Vector2(56, 56)), "", Bark, Icons.Pause, 22f, KeyCode.M);
+        menuButton.Clicked += () => screen.Screen_(1);
+
+        var resultCanvas = Ui.Canvas("Result canvas", 10, root);
+        var menu = MenuScreen(resultCanvas, screen);
+        var failed = FailedScreen(resultCanvas, screen);
+        var cleared = ClearedScreen(resultCanvas, screen, levels);
+
+        var adButton = new SceneObject("InterstitialAdButton", resultCanvas).Add(new UiButton());
+        adButton.Clicked += Ads.ShowInterstitial;
+        adButton.SceneObject.SetActive(false);
+        var adLoading = Ui.Panel(resultCanvas, "AdLoadingIndicator", UiRect.At(Anchor.Bottom, new Vector2(0, -30), new Vector2(260, 50)));
+        Ui.Text(adLoading.SceneObject, "Ad loading text", UiRect.Fill(), "Loading...", 24f, Cream);
+        adLoading.SceneObject.SetActive(false);
+
+        var screens = new[] { play, menu, failed, cleared };
+        for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
+        return new Parts(screens, objective, marker, meter, waves, adButton, adLoading.SceneObject, play);
+    }
+
+    static SceneObject Backdrop(SceneObject canvas, string name, out SceneObject card, float height)
+    {
+        var screen = Ui.Node(canvas, name, UiRect.Fill());
+        var dim = screen.Add(new UiImage { Color = Dim });
+        dim.BlocksPointer = true;
+        card = Ui.Panel(screen, name + " card", UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(560, height))).SceneObject;
+        return screen;
+    }
+
+    static SceneObject MenuScreen(SceneObject canvas, Playscreen screen)
+    {
+        var s = Backdrop(canvas, "MenuScreen", out var card, 380);
+        Title(card, "Paused colony", "The colony keeps busy while you decide.", Amber, Icons.Ant);
+        Action(card, "MenuResumeButton", "Resume", Leaf, Icons.Play, 0, KeyCode.M).Clicked += () => screen.Screen_(0);
+        Action(card, "MenuRestartButton", "Restart", Bark, Icons.Restart, 1, KeyCode.T).Clicked += screen.Restart;
+        Action(card, "MenuHomeButton", "Main menu", Bark, Icons.Home, 2, KeyCode.H).Clicked += screen.Home;
+        return s;
+    }
+
+    static SceneObject FailedScreen(SceneObject canvas, Playscreen screen)
+    {
+        var s = Backdrop(canvas, "FailedScreen", out var card, 330);
+        Title(card, "Level failed", "The colony needs you. Try again?", Berry, Icons.Close);
+        Action(card, "FailedRetryButton", "Try again", Leaf, Icons.Restart, 0, KeyCode.T).Clicked += screen.Restart;
+        Action(card, "FailedHomeButton", "Main menu", Bark, Icons.Home, 1, KeyCode.H).Clicked += screen.Home;
+        s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Lose) });
+        return s;
+    }
+
+    static SceneObject ClearedScreen(SceneObject canvas, Playscreen screen, Levels levels)
+    {
+        var s = Backdrop(canvas, "ClearedScreen", out var card, 380);
+        Title(card, "Level cleared!", "+100 coins  -  the next level is open", Amber, Icons.Star);
+        Action(card, "ClearedNextButton", "Next level", Leaf, Icons.Play, 0, KeyCode.Return).Clicked += () =>
+        {
+            levels.Lvlup();
+            screen.Restart();
+        };
+        Action(card, "ClearedReplayButton", "Play again", Bark, Icons.Restart, 1, KeyCode.T).Clicked += screen.Restart;
+        Action(card, "ClearedLevelsButton", "Level select", Bark, Icons.Home, 2, KeyCode.L).Clicked += screen.Clear;
+        s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Win) });
+        return s;
+    }
+
+    static void Title(SceneObject card, string title, string line, Rgba colour, string icon)
+    {
+        Ui.Image(card, "Icon", UiRect.At(Anchor.Top, new Vector2(0, 18), new Vector2(54, 54)), colour, icon);
+        var t = Ui.Text(card, "Title", UiRect.At(Anchor.Top, new Vector2(0, 76), new Vector2(520, 52)), title, 44f, colour);
+        t.Bold = true;
+        Ui.Text(card, "Line", UiRect.At(Anchor.Top, new Vector2(0, 128), new Vector2(520, 32)), line, 22f, Cream);
+    }
+
+    static UiButton Action(SceneObject card, string name, string label, Rgba colour, string icon, int row, KeyCode key) =>
+        Ui.Button(card, name, UiRect.At(Anchor.Top, new Vector2(0, 172 + row * 66), new Vector2(320, 56)), label, colour, icon, 26f, key);
+}
