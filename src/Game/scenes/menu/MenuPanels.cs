@@ -67,16 +67,16 @@ internal sealed class MenuPanels
         Button(column.SceneObject, "MoreGamesButton", UiRect.At(Anchor.Top, new(0, 296), new(356, 66)), "MORE GAMES", MenuStyle.Amber, Icons.Star,
             () => menu.game_controls(MenuScene.MoreGamesPanel));
 
-        Button(p, "RateButton", UiRect.At(Anchor.BottomLeft, new(48, -40), new(124, 58)), "RATE", MenuStyle.Sky, Icons.Star,
+        Button(p, "RateButton", UiRect.At(Anchor.BottomLeft, new(48, -40), new(124, 58)), "RATE", MenuStyle.Sky, null,
             () => RatePrompt?.CallReview_or_Update(1), 24f);
         Button(p, "PrivacyButton", UiRect.At(Anchor.BottomLeft, new(186, -40), new(124, 58)), "PRIVACY", MenuStyle.Bark, null,
             menu.PrivacyPolicy, 22f);
-        Button(p, "ExitButton", UiRect.At(Anchor.BottomLeft, new(324, -40), new(124, 58)), "EXIT", MenuStyle.Berry, Icons.Close,
+        Button(p, "ExitButton", UiRect.At(Anchor.BottomLeft, new(324, -40), new(124, 58)), "EXIT", MenuStyle.Berry, null,
             () => menu.game_controls(MenuScene.ExitPanel), 24f, KeyCode.Escape);
 
-        menu.adsBtns = AdRow(p, "FreeCoinsCard", new Vector2(-40, 200), new[] { ("FREE COINS", "Watch a short clip"), ("COIN BAG", "+50 coins for you"), ("DAILY GIFT", "Grab your reward") },
+        menu.adsBtns = AdRow(p, "FreeCoinsCard", new Vector2(-36, -146), new[] { ("FREE COINS", "Watch a short clip"), ("COIN BAG", "+50 coins for you"), ("DAILY GIFT", "Grab your reward") },
             new[] { MenuStyle.Amber, new Rgba(210, 132, 40), new Rgba(186, 150, 60) });
-        menu.adsBtns2 = AdRow(p, "BonusCard", new Vector2(-40, 316), new[] { ("BONUS", "Coins for the colony"), ("LUCKY SEED", "Watch and earn"), ("TREASURE", "+50 coins") },
+        menu.adsBtns2 = AdRow(p, "BonusCard", new Vector2(-36, -40), new[] { ("BONUS", "Coins for the colony"), ("LUCKY SEED", "Watch and earn"), ("TREASURE", "+50 coins") },
             new[] { MenuStyle.Leaf, new Rgba(70, 140, 120), new Rgba(120, 150, 60) });
         return p;
     }
@@ -91,12 +91,12 @@ internal sealed class MenuPanels
         var row = new UiButton[cards.Length];
         for (int i = 0; i < cards.Length; i++)
         {
-            var b = Button(panel, $"{name}{i}", UiRect.At(Anchor.TopRight, at, new(270, 98)), "", colors[i], null,
+            var b = Button(panel, $"{name}{i}", UiRect.At(Anchor.BottomRight, at, new(260, 92)), "", colors[i], null,
                 () => Ads.ShowRewarded(menu.AwardUser));
             var o = b.SceneObject;
-            Ui.Image(o, "CoinIcon", UiRect.At(Anchor.Left, new(14, 0), new(62, 62)), MenuStyle.Coin, Icons.Coin);
-            Bold(Ui.Text(o, "CardTitle", UiRect.At(Anchor.TopLeft, new(88, 12), new(176, 38)), cards[i].title, 28f, MenuStyle.Cream, TextAlign.Left));
-            Ui.Text(o, "CardLine", UiRect.At(Anchor.TopLeft, new(88, 52), new(176, 30)), cards[i].line, 19f, MenuStyle.Cream, TextAlign.Left);
+            Ui.Image(o, "CoinIcon", UiRect.At(Anchor.Left, new(14, 0), new(58, 58)), MenuStyle.Coin, Icons.Coin);
+            Bold(Ui.Text(o, "CardTitle", UiRect.At(Anchor.TopLeft, new(84, 12), new(170, 36)), cards[i].title, 26f, MenuStyle.Cream, TextAlign.Left));
+            Ui.Text(o, "CardLine", UiRect.At(Anchor.TopLeft, new(84, 50), new(170, 28)), cards[i].line, 18f, MenuStyle.Cream, TextAlign.Left);
             Bold(Ui.Text(o, "CardBadge", UiRect.At(Anchor.TopRight, new(-8, -14), new(70, 30)), "+50", 22f, MenuStyle.Coin));
             o.SetActive(false); // the rotation shows them
             row[i] = b;
@@ -111,14 +111,15 @@ internal sealed class MenuPanels
         var p = Panel("CharactersPanel");
         Title(p, "CHOOSE YOUR ANT");
         Back(p, "CharactersBackButton");
-        var name = Bold(Ui.Text(p, "CharacterName", UiRect.At(Anchor.TopLeft, new(80, 250), new(440, 60)), "", 48f, MenuStyle.Cream, TextAlign.Left));
-        var blurb = Ui.Text(p, "CharacterBlurb", UiRect.At(Anchor.TopLeft, new(82, 316), new(400, 90)), "", 26f, MenuStyle.Sand, TextAlign.TopLeft);
+        var card = Ui.Panel(p, "CharacterCard", UiRect.At(Anchor.TopLeft, new(48, 220), new(440, 190)), MenuStyle.PanelBack).SceneObject;
+        var name = Bold(Ui.Text(card, "CharacterName", UiRect.At(Anchor.TopLeft, new(28, 22), new(400, 60)), "", 46f, MenuStyle.Cream, TextAlign.Left));
+        var blurb = Ui.Text(card, "CharacterBlurb", UiRect.At(Anchor.TopLeft, new(30, 92), new(390, 80)), "", 25f, MenuStyle.Sand, TextAlign.TopLeft);
         blurb.Wrap = true;
         p.Add(new CharacterCaption { Menu = menu, Title = name, Blurb = blurb });
 
         menu.left = Button(p, "PrevCharacterButton", UiRect.At(Anchor.Left, new(560, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Back,
             menu.countminus, 30f, KeyCode.LeftArrow).SceneObject;
-        menu.right = Button(p, "NextCharacterButton", UiRect.At(Anchor.Right, new(-60, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Arrow,
+        menu.right = Button(p, "NextCharacterButton", UiRect.At(Anchor.Right, new(-110, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Arrow,
             menu.countplus, 30f, KeyCode.RightArrow).SceneObject;
 
         var priceBox = Ui.Panel(p, "PriceBox", UiRect.At(Anchor.Bottom, new(140, -136), new(240, 62)), MenuStyle.PanelBack);

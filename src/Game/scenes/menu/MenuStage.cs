@@ -10,7 +10,7 @@ internal static class MenuStage
 {
     /// <summary>Distance between the pedestals along x.</summary>
     public const float Spacing = 9f;
-    const float PedestalTop = 0.34f;
+    const float PedestalTop = 0.3f;
 
     public sealed record Parts(SceneObject Camera, SceneObject[] Players, SceneObject[] Viewpoints);
 
@@ -79,10 +79,10 @@ internal static class MenuStage
     {
         var group = new SceneObject($"Character{index}", world) { LocalPosition = centre };
         var stump = new SceneObject("Stump", group);
-        stump.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(2.3f, PedestalTop, 2.3f), Offset = new Vector3(0, PedestalTop * 0.5f, 0), Color = new Rgba(104, 74, 46), Gloss = 0.05f, CastShadow = true, ShadowSize = 2.8f });
-        stump.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(2.1f, 0.02f, 2.1f), Offset = new Vector3(0, PedestalTop + 0.005f, 0), Color = new Rgba(196, 156, 104), Gloss = 0.1f });
+        stump.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(1.9f, PedestalTop, 1.9f), Offset = new Vector3(0, PedestalTop * 0.5f, 0), Color = new Rgba(92, 62, 38), Gloss = 0.05f, CastShadow = true, ShadowSize = 2.4f });
+        stump.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(1.74f, 0.02f, 1.74f), Offset = new Vector3(0, PedestalTop + 0.005f, 0), Color = new Rgba(150, 112, 70), Gloss = 0.05f });
         var ring = new SceneObject("Ring", group);
-        ring.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(1.2f, 0.022f, 1.2f), Offset = new Vector3(0, PedestalTop + 0.01f, 0), Color = new Rgba(172, 128, 80), Gloss = 0.1f });
+        ring.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(1.1f, 0.022f, 1.1f), Offset = new Vector3(0, PedestalTop + 0.01f, 0), Color = new Rgba(128, 92, 56), Gloss = 0.05f });
 
         var ant = new SceneObject(PlayableAnts.Names[index], group)
         {
@@ -98,44 +98,53 @@ internal static class MenuStage
     static SceneObject Viewpoint(SceneObject world, int index, Vector3 centre)
     {
         var view = new SceneObject($"Viewpoint{index}", world);
-        var eye = centre + new Vector3(-0.55f, 1.35f, -3.3f);
-        var target = centre + new Vector3(-0.95f, 0.5f, 0f);
+        var eye = centre + new Vector3(-0.7f, 1.75f, -4.4f);
+        var target = centre + new Vector3(-1.05f, 0.55f, 0f);
         view.SetPose(eye, MathX.LookRotation(target - eye));
         return view;
     }
 
-    /// <summary>Grass, stones, leaves and seeds around a pedestal; fixed places so every visit looks
-    /// the same (the builder may run off the game thread, where the game's random numbers are off limits).</summary>
+    /// <summary>Grass, stones, leaves and seeds around a pedestal: only low things close to it, tall
+    /// ones beyond the camera's circle so they never come between the camera and the ant. Fixed places,
+    /// so every visit looks the same (the builder may run off the game thread, where the game's random
+    /// numbers are off limits).</summary>
     static void Surroundings(SceneObject world, int index, Vector3 c)
     {
         var rnd = new Random(100 + index);
-        for (int k = 0; k < 26; k++)
+        float R() => (float)rnd.NextDouble();
+        string[] low = { Models.Seed, Models.Crumb, Models.Leaf, Models.GrassTuft };
+        for (int k = 0; k < 9; k++)
         {
-            float angle = (float)(rnd.NextDouble() * MathF.Tau);
-            float radius = 1.9f + (float)rnd.NextDouble() * 4.5f;
-            var at = c + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius + 1.2f);
-            string model = k % 5 == 0 ? Models.Rock : k % 7 == 0 ? Models.Leaf : k % 9 == 0 ? Models.Twig : Models.GrassTuft;
-            float scale = model == Models.Rock ? 0.5f + (float)rnd.NextDouble() * 0.7f : 0.7f + (float)rnd.NextDouble() * 0.8f;
-            Scenery(world, model, at, (float)rnd.NextDouble() * 360f, scale);
+            float angle = (k + R() * 0.6f) / 9f * MathF.Tau;
+            float radius = 1.25f + R() * 1.3f;
+            var at = c + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+            string model = low[k % low.Length];
+            Scenery(world, model, at, R() * 360f, model == Models.GrassTuft ? 0.45f + R() * 0.2f : 0.8f + R() * 0.4f);
         }
-        Scenery(world, Models.Seed, c + new Vector3(1.45f, 0f, -0.9f), 30f, 1.1f);
-        Scenery(world, Models.Berry, c + new Vector3(-1.6f, 0f, -0.6f), 0f, 1f);
-        Scenery(world, Models.Crumb, c + new Vector3(1.7f, 0f, 0.6f), 80f, 1.2f);
     }
 
-    /// <summary>The anthill and bigger rocks behind the stage.</summary>
+    /// <summary>True when a tall thing here stays outside every camera circle.</summary>
+    static bool ClearOfStage(Vector3 at)
+    {
+        for (int i = 0; i < PlayableAnts.Count; i++)
+            if (Vector3.Distance(at, new Vector3(i * Spacing, 0f, 0f)) < 6.8f) return false;
+        return true;
+    }
+
+    /// <summary>The anthill, stones and tall grass around and behind the stage.</summary>
     static void Backdrop(SceneObject world)
     {
-        Scenery(world, Models.Anthill, new Vector3(Spacing, 0f, 16f), 0f, 3.2f);
-        Scenery(world, Models.Rock, new Vector3(-6f, 0f, 9f), 20f, 2.6f);
-        Scenery(world, Models.Rock, new Vector3(24f, 0f, 10f), 140f, 3f);
-        Scenery(world, Models.Twig, new Vector3(3.5f, 0f, 6f), 65f, 2.6f);
-        Scenery(world, Models.Twig, new Vector3(14f, 0f, 5.5f), 120f, 2.2f);
+        Scenery(world, Models.Anthill, new Vector3(Spacing, 0f, 21f), 0f, 2.6f);
         var rnd = new Random(7);
-        for (int k = 0; k < 40; k++)
+        string[] tall = { Models.GrassTuft, Models.Rock, Models.GrassTuft, Models.Leaf, Models.GrassTuft, Models.Twig };
+        for (int k = 0, placed = 0; k < 400 && placed < 70; k++)
         {
-            var at = new Vector3(-10f + (float)rnd.NextDouble() * 38f, 0f, 7f + (float)rnd.NextDouble() * 14f);
-            Scenery(world, k % 4 == 0 ? Models.Leaf : Models.GrassTuft, at, (float)rnd.NextDouble() * 360f, 1.2f + (float)rnd.NextDouble() * 1.4f);
+            var at = new Vector3(-14f + (float)rnd.NextDouble() * 46f, 0f, -12f + (float)rnd.NextDouble() * 36f);
+            if (!ClearOfStage(at)) continue;
+            string model = tall[placed % tall.Length];
+            float scale = model == Models.Rock ? 1f + (float)rnd.NextDouble() * 1.6f : 1.2f + (float)rnd.NextDouble() * 1.4f;
+            Scenery(world, model, at, (float)rnd.NextDouble() * 360f, scale);
+            placed++;
         }
     }
 
