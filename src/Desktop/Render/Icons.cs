@@ -50,7 +50,8 @@ internal static class IconPainter
                 break;
             case Icons.Back or Icons.Arrow:
                 float dir = icon == Icons.Back ? -1 : 1;
-                Raylib.DrawTriangle(P(4.5f * dir, 0), dir > 0 ? P(0.5f * dir, 4) : P(0.5f * dir, -4), dir > 0 ? P(0.5f * dir, -4) : P(0.5f * dir, 4), c);
+                // Counter-clockwise on screen, or raylib culls the head.
+                Raylib.DrawTriangle(P(4.5f * dir, 0), dir > 0 ? P(0.5f * dir, -4) : P(0.5f * dir, 4), dir > 0 ? P(0.5f * dir, 4) : P(0.5f * dir, -4), c);
                 Raylib.DrawLineEx(P(-4f * dir, 0), P(1f * dir, 0), stroke * 1.6f, c);
                 break;
             case Icons.Home:
