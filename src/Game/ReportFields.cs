@@ -22,14 +22,17 @@ public static class ReportFields
     public static void Fill(Scene scene, IDictionary<string, object?> into)
     {
         var levels = FindByTypeName(scene, "Levels");
-        var screen = FindByTypeName(scene, "Playscreen");
-        var player = FindByTypeName(scene, "Player_control");
+        var screen = Find<Playscreen>(scene);
+        var player = Find<Player_control>(scene);
 
         Put(into, "objective", TextOf(Member(levels, "Objective")));
         Put(into, "lvlCntr", Member(levels, "Lvl_Cntr"));
-        Put(into, "screenCounter", Member(screen, "Screen_counter"));
-        Put(into, "activeScreens", ActiveIndices(Member(screen, "screens")));
-        Put(into, "playerHealth", Member(player, "Health"));
+        if (screen != null)
+        {
+            into["screenCounter"] = screen.Screen_counter;
+            into["activeScreens"] = ActiveIndices(screen.screens);
+        }
+        if (player != null) into["playerHealth"] = player.Health;
         into["activeEnemies"] = scene.CountWithTag("enemy");
 
         lock (providers)
@@ -39,6 +42,20 @@ public static class ReportFields
     static void Put(IDictionary<string, object?> into, string field, object? value)
     {
         if (value != null) into[field] = value;
+    }
+
+    /// <summary>The first component of a kind, preferring a live one.</summary>
+    static T? Find<T>(Scene scene) where T : Component
+    {
+        T? fallback = null;
+        foreach (var o in scene.Objects)
+        {
+            var c = o.Get<T>();
+            if (c == null) continue;
+            if (c.IsLive) return c;
+            fallback ??= c;
+        }
+        return fallback;
     }
 
     /// <summary>The first component of a class with this name, preferring a live one.</summary>

@@ -322,4 +322,25 @@ public class PlayerAntTests
         Assert.True(m.spiderController.Enabled);
         Assert.Same(rig.Camera, CameraView.Main);
     }
+
+    [Fact]
+    public void EscapeReloadsTheRunningSceneFromScratch()
+    {
+        Arena.Reset();
+        const int index = 57;
+        Scenes.Register(index, "Escape test", _ => { Arena.Ground(); Arena.Player(Vector3.Zero); });
+        Scenes.LoadNow(index);
+        Arena.Step();
+        var before = SceneObject.FindWithTag("Player")!;
+        before.Get<Player_control>()!.Health = 50f;
+        Input.FeedKey(KeyCode.Escape, true);
+        Arena.Step();
+        Input.FeedKey(KeyCode.Escape, false);
+        Arena.Step();
+        var after = SceneObject.FindWithTag("Player")!;
+        Assert.NotSame(before, after);
+        Assert.Equal(index, Engine.Scene.BuildIndex);
+        Assert.Equal(200f, after.Get<Player_control>()!.Health);
+        Assert.False(Input.CursorLocked);
+    }
 }
