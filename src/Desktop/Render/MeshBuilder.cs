@@ -13,16 +13,19 @@ internal sealed class MeshBuilder
     public const int MaxVertices = 60000;
     readonly List<Vector3> pos = new(), nrm = new();
     readonly List<Color> col = new();
+    readonly List<float> part = new();
+    /// <summary>Part index written with new vertices (the model shader picks the part's pose by it).</summary>
+    public int PartIndex;
     readonly List<ushort> idx = new();
 
     public int VertexCount => pos.Count;
     public bool IsEmpty => pos.Count == 0;
 
-    public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); idx.Clear(); }
+    public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); part.Clear(); idx.Clear(); }
 
     public int Vertex(Vector3 p, Vector3 n, Color c)
     {
-        pos.Add(p); nrm.Add(n); col.Add(c);
+        pos.Add(p); nrm.Add(n); col.Add(c); part.Add(PartIndex);
         return pos.Count - 1;
     }
 
@@ -39,6 +42,7 @@ internal sealed class MeshBuilder
             pos.Add(Vector3.Transform(other.pos[i], m));
             nrm.Add(Vector3.Normalize(Vector3.TransformNormal(other.nrm[i], nm)));
             col.Add(recolor ?? other.col[i]);
+            part.Add(PartIndex);
         }
         foreach (var i in other.idx) idx.Add((ushort)(start + i));
     }
@@ -52,7 +56,7 @@ internal sealed class MeshBuilder
             var c = other.col[i];
             float r = c.R, g = c.G, b = c.B;
             if (c.A == 0) { r = r * 1.275f * body.R / 255f; g = g * 1.275f * body.G / 255f; b = b * 1.275f * body.B / 255f; }
-            pos.Add(other.pos[i]); nrm.Add(other.nrm[i]);
+            pos.Add(other.pos[i]); nrm.Add(other.nrm[i]); part.Add(PartIndex);
             col.Add(new Color(Byte(r * tint.R / 255f), Byte(g * tint.G / 255f), Byte(b * tint.B / 255f), (byte)255));
         }
         foreach (var i in other.idx) idx.Add((ushort)(start + i));
@@ -65,13 +69,20 @@ internal sealed class MeshBuilder
     public void Add(Shape shape, Vector3 size, Matrix4x4 m, Color c)
     {
         var tmp = new MeshBuilder();
+        // Software GL sets up every triangle on one thread: small pieces get few facets.
+        float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        int detail = extent < 0.12f ? 0 : extent < 0.6f ? 1 : 2;
         switch (shape)
         {
             case Shape.Box: tmp.Box(size, c); break;
-            case Shape.Sphere: tmp.Sphere(size, c); break;
-            case Shape.Capsule: tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f)); break;
-            case Shape.Cylinder: tmp.Cylinder(size, c, cone: false); break;
-            case Shape.Cone: tmp.Cylinder(size, c, cone: true); break;
+            case Shape.Sphere: tmp.Sphere(size, c, 3 + detail, 5 + detail * 3); break;
+            case Shape.Capsule:
+                float thin = MathF.Min(size.X, size.Z);
+                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, 5); // legs, feelers
+                else tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f), 5 + detail);
+                break;
+            case Shape.Cylinder: tmp.Cylinder(size, c, cone: false, 5 + detail * 2); break;
+            case Shape.Cone: tmp.Cylinder(size, c, cone: true, 5 + detail * 2); break;
             case Shape.Plane: tmp.Plane(size, c); break;
             default: return;
         }
@@ -103,7 +114,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A low-poly ellipsoid; smooth normals.</summary>
-    void Sphere(Vector3 s, Color c, int rings = 7, int segs = 12)
+    void Sphere(Vector3 s, Color c, int rings = 5, int segs = 9)
     {
         var r = s * 0.5f;
         int start = pos.Count;
@@ -127,10 +138,10 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A capsule along Y of total height h; depth scales the Z radius.</summary>
-    void Capsule(float radius, float height, Color c, float depth = 1f, int segs = 8)
+    void Capsule(float radius, float height, Color c, float depth = 1f, int segs = 6)
     {
         float half = MathF.Max(0f, height * 0.5f - radius);
-        int rings = 6; // half of them per cap
+        int rings = 4; // half of them per cap
         int start = pos.Count;
         for (int i = 0; i <= rings + 1; i++)
         {
@@ -154,7 +165,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A cylinder or cone along Y with caps.</summary>
-    void Cylinder(Vector3 s, Color c, bool cone, int segs = 10)
+    void Cylinder(Vector3 s, Color c, bool cone, int segs = 8)
     {
         float rx = s.X * 0.5f, rz = s.Z * 0.5f, h = s.Y * 0.5f;
         int start = pos.Count;
@@ -198,21 +209,22 @@ internal sealed class MeshBuilder
         if (pos.Count == 0) return result;
         if (pos.Count <= ushort.MaxValue) { result.Add(UploadRange(0, idx.Count)); return result; }
         // Too many vertices for 16-bit indices: re-index triangle runs into separate meshes.
-        var part = new MeshBuilder();
+        var sub = new MeshBuilder();
         var map = new Dictionary<int, int>();
         for (int t = 0; t < idx.Count; t += 3)
         {
-            if (part.VertexCount + 3 > MaxVertices) { result.AddRange(part.Upload()); part.Clear(); map.Clear(); }
+            if (sub.VertexCount + 3 > MaxVertices) { result.AddRange(sub.Upload()); sub.Clear(); map.Clear(); }
             int[] tri = new int[3];
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
-                if (!map.TryGetValue(src, out int dst)) map[src] = dst = part.Vertex(pos[src], nrm[src], col[src]);
+                sub.PartIndex = (int)part[src];
+                if (!map.TryGetValue(src, out int dst)) map[src] = dst = sub.Vertex(pos[src], nrm[src], col[src]);
                 tri[k] = dst;
             }
-            part.Tri(tri[0], tri[1], tri[2]);
+            sub.Tri(tri[0], tri[1], tri[2]);
         }
-        result.AddRange(part.Upload());
+        result.AddRange(sub.Upload());
         return result;
     }
 
@@ -223,10 +235,12 @@ internal sealed class MeshBuilder
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(pos.Count * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(pos.Count * 2 * sizeof(float)));
         for (int i = 0; i < pos.Count; i++)
         {
             mesh.Vertices[i * 3] = pos[i].X; mesh.Vertices[i * 3 + 1] = pos[i].Y; mesh.Vertices[i * 3 + 2] = pos[i].Z;
             mesh.Normals[i * 3] = nrm[i].X; mesh.Normals[i * 3 + 1] = nrm[i].Y; mesh.Normals[i * 3 + 2] = nrm[i].Z;
+            mesh.TexCoords[i * 2] = part[i]; mesh.TexCoords[i * 2 + 1] = 0f;
             mesh.Colors[i * 4] = col[i].R; mesh.Colors[i * 4 + 1] = col[i].G; mesh.Colors[i * 4 + 2] = col[i].B; mesh.Colors[i * 4 + 3] = col[i].A;
         }
         for (int i = 0; i < count; i++) mesh.Indices[i] = idx[first + i];

@@ -49,6 +49,33 @@ internal sealed class MeshCache : IDisposable
         return parts[key] = Make(b);
     }
 
+    readonly Dictionary<string, Entry?> models = new();
+
+    /// <summary>All parts of a model in one mesh; each vertex carries its part's index (the order of the
+    /// model's parts), which the model shader uses to pose it.</summary>
+    public Entry? Model(string model)
+    {
+        if (models.TryGetValue(model, out var e)) return e;
+        var def = Models.Get(model);
+        if (def == null) { Log.Write($"unknown model {model}"); return models[model] = null; }
+        // Vertices stay in their part's frame; the rest pose only gives the bounds.
+        var b = new MeshBuilder();
+        var rest = new MeshBuilder();
+        for (int i = 0; i < def.Parts.Count; i++)
+        {
+            var part = Part(model, def.Parts[i].Name);
+            if (part == null) continue;
+            b.PartIndex = i;
+            b.Append(part.Cpu, Matrix4x4.Identity);
+            rest.Append(part.Cpu, Matrix4x4.CreateFromQuaternion(MathX.Euler(def.Parts[i].Euler)) * Matrix4x4.CreateTranslation(def.Parts[i].Position));
+        }
+        var entry = Make(b);
+        var (min, max) = rest.Bounds();
+        entry.Centre = (min + max) * 0.5f;
+        entry.Radius = (max - min).Length() * 0.5f;
+        return models[model] = entry;
+    }
+
     static byte Shade(float s) => (byte)Math.Clamp(s * 200f, 0f, 255f);
 
     static Entry Make(MeshBuilder b)
@@ -61,6 +88,7 @@ internal sealed class MeshCache : IDisposable
     {
         foreach (var e in primitives.Values) foreach (var m in e.Gpu) Raylib.UnloadMesh(m);
         foreach (var e in parts.Values) if (e != null) foreach (var m in e.Gpu) Raylib.UnloadMesh(m);
-        primitives.Clear(); parts.Clear();
+        foreach (var e in models.Values) if (e != null) foreach (var m in e.Gpu) Raylib.UnloadMesh(m);
+        primitives.Clear(); parts.Clear(); models.Clear();
     }
 }

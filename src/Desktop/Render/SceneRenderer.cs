@@ -11,9 +11,37 @@ namespace AntColony.Desktop.Render;
 /// debug lines. Window thread only.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    Shader shader;
-    Material material;
-    int locBody, locGloss, locSunDir, locSunColor, locSky, locGround, locView, locFog, locFogRange;
+    /// <summary>A shader with its material and the uniform locations the renderer sets.</summary>
+    sealed class Program3D
+    {
+        public Shader Shader;
+        public Material Material;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows;
+
+        public Program3D(string vs, string fs)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            Body = Raylib.GetShaderLocation(Shader, "bodyColor");
+            Gloss = Raylib.GetShaderLocation(Shader, "gloss");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Sky = Raylib.GetShaderLocation(Shader, "skyAmbient");
+            Ground = Raylib.GetShaderLocation(Shader, "groundAmbient");
+            View = Raylib.GetShaderLocation(Shader, "viewPos");
+            Fog = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            PartRows = Raylib.GetShaderLocation(Shader, "partRows");
+            if (SunDir < 0) Log.Warn("a shader did not compile; drawing with the default one");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    readonly Program3D lit, model, groundProgram;
+    Program3D current = null!;
+    readonly Vector4[] partRows = new Vector4[96];
+    readonly Dictionary<Look, SceneObject?[]> instances = new();
+    readonly List<Look> staleInstances = new();
     readonly MeshCache cache = new();
     readonly StaticScenery statics;
     readonly Dictionary<TerrainLook, TerrainMesh> terrains = new();
@@ -42,32 +70,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         statics = new StaticScenery(cache);
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locBody = Raylib.GetShaderLocation(shader, "bodyColor");
-        locGloss = Raylib.GetShaderLocation(shader, "gloss");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
-        locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
-        locView = Raylib.GetShaderLocation(shader, "viewPos");
-        locFog = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        if (locBody < 0 || locSunDir < 0) Log.Warn("the lit shader did not compile; drawing unlit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment);
+        model = new Program3D(Shaders.ModelVertex, Shaders.LitFragment);
+        groundProgram = new Program3D(Shaders.GroundVertex, Shaders.GroundFragment);
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(shadowTex, TextureFilter.Bilinear);
     }
 
+    public static readonly long[] P = new long[5];
     public void Draw(Scene scene, int width, int height, bool debug)
     {
+        long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
         if (scene != lastScene) Reset(scene);
         var lighting = scene.TryService<SceneLighting>() ?? DefaultLighting;
         var cam = CameraView.Main;
         DrawSky(lighting, cam, width, height);
+
         if (cam == null) return;
 
         SetCamera(cam, width, height);
@@ -82,10 +103,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         SetLighting(lighting);
 
+        long a = System.Diagnostics.Stopwatch.GetTimestamp();
         statics.Refresh();
         DrawObjects(scene);
+        Rlgl.DrawRenderBatchActive();
+        long b = System.Diagnostics.Stopwatch.GetTimestamp();
         statics.Draw(this);
+        Rlgl.DrawRenderBatchActive();
+        long c = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawShadows(lighting);
+        Rlgl.DrawRenderBatchActive();
+        long d = System.Diagnostics.Stopwatch.GetTimestamp();
+        P[0] += b - a; P[1] += c - b; P[2] += d - c; P[3]++;
         if (debug) DrawDebugLines();
 
         Rlgl.DrawRenderBatchActive();
@@ -102,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         terrains.Clear();
         statics.Dispose();
         motions.Clear();
+        instances.Clear();
         ground = null;
     }
 
@@ -133,18 +163,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetLighting(SceneLighting l)
     {
-        var sun = Vector3.Normalize(l.SunDirection);
-        SetVec3(locSunDir, sun);
-        SetVec3(locSunColor, Vec(l.SunColor) * l.SunIntensity);
-        SetVec3(locSky, Vec(l.Ambient) * 1.0f);
-        SetVec3(locGround, Vec(l.Ambient) * new Vector3(0.62f, 0.55f, 0.45f));
-        SetVec3(locView, camPos);
-        SetVec3(locFog, Vec(l.FogColor));
-        var range = new Vector2(l.FogStart, l.FogEnd);
-        Raylib.SetShaderValue(shader, locFogRange, &range, ShaderUniformDataType.Vec2);
+        foreach (var p in new[] { lit, model, groundProgram })
+        {
+            current = p;
+            var sun = Vector3.Normalize(l.SunDirection);
+            SetVec3(p.SunDir, sun);
+            SetVec3(p.SunColor, Vec(l.SunColor) * l.SunIntensity);
+            SetVec3(p.Sky, Vec(l.Ambient));
+            SetVec3(p.Ground, Vec(l.Ambient) * new Vector3(0.62f, 0.55f, 0.45f));
+            SetVec3(p.View, camPos);
+            SetVec3(p.Fog, Vec(l.FogColor));
+            var range = new Vector2(l.FogStart, l.FogEnd);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, &range, ShaderUniformDataType.Vec2);
+        }
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+    void SetVec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(current.Shader, loc, &v, ShaderUniformDataType.Vec3); }
+
+    void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(current.Shader, loc, &v, ShaderUniformDataType.Float); }
     static Vector3 Vec(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     void DrawSky(SceneLighting l, CameraView? cam, int w, int h)
@@ -199,20 +235,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mesh?.Dispose();
             terrains[t] = mesh = new TerrainMesh(t);
         }
-        foreach (var (m, centre, radius) in mesh.Tiles)
-            if (InView(centre, radius)) DrawWorldMesh(m, 0.04f);
+        current = groundProgram;
+        Rlgl.DrawRenderBatchActive();
+        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var tile in mesh.Tiles)
+        {
+            if (!InView(tile.Centre, tile.Radius)) continue;
+            float d = MathF.Max(0f, Vector3.Distance(tile.Centre, camPos) - tile.Radius);
+            Raylib.DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], groundProgram.Material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        P[4] += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
     }
 
     void DrawLook(Look l)
     {
         var o = l.SceneObject;
         if (l.CastShadow) QueueShadow(l);
-        if (l.Shape == Shape.None) return;
-        if (l.Static || (l.Shape == Shape.Model && o.Parent?.Get<Look>() is { Static: true, Part: null }))
+        if (l.Shape == Shape.None)
+        {
+            if (l.Model != null && l.Part == null && !l.Static) DrawModel(l);
+            return;
+        }
+        var rootLook = l.Shape == Shape.Model ? o.Parent?.Get<Look>() : null;
+        bool partOfRoot = rootLook is { Shape: Shape.None, Part: null } && rootLook.Model == l.Model;
+        if (l.Static || (partOfRoot && rootLook!.Static))
         {
             if (!statics.Knows(l)) statics.Add(l);
             return;
         }
+        if (partOfRoot && rootLook!.IsLive) return; // drawn with its whole model
         MeshCache.Entry? e = l.Shape == Shape.Model
             ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part) : null)
             : cache.Primitive(l.Shape, l.Size);
@@ -228,23 +281,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (l.Shape == Shape.Model && l.Part != null) rot = Animate(l, o) * rot;
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
         if (l.Shape != Shape.Model && l.Offset != Vector3.Zero) m = Matrix4x4.CreateTranslation(l.Offset) * m;
-        var body = l.Color;
-        var tint = l.Tint;
-        var bodyV = Vec(body);
-        SetVec3(locBody, bodyV);
-        float gloss = l.Shape == Shape.Model ? l.Gloss : l.Gloss;
-        Raylib.SetShaderValue(shader, locGloss, &gloss, ShaderUniformDataType.Float);
-        material.Maps[0].Color = new Color(tint.R, tint.G, tint.B, (byte)255);
-        foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(m)); DrawCalls++; }
+        current = lit;
+        SetVec3(lit.Body, Vec(l.Color));
+        SetFloat(lit.Gloss, l.Gloss);
+        lit.Material.Maps[0].Color = new Color(l.Tint.R, l.Tint.G, l.Tint.B, (byte)255);
+        foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(m)); DrawCalls++; }
+    }
+
+    /// <summary>A whole model in one draw call: each part's world pose (its scene object's, plus this
+    /// frame's leg, antenna, jaw or wing motion) goes to the shader as three matrix rows.</summary>
+    void DrawModel(Look root)
+    {
+        var def = Models.Get(root.Model!);
+        var e = def == null ? null : cache.Model(root.Model!);
+        if (def == null || e == null || def.Parts.Count * 3 > partRows.Length) return;
+        var o = root.SceneObject;
+        var scale = o.Scale;
+        float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (!InView(o.Position + Vector3.Transform(e.Centre * scale, o.Rotation), e.Radius * maxScale * 1.3f)) return;
+
+        var parts = PartsOf(root, def);
+        Look? sample = null;
+        for (int i = 0; i < def.Parts.Count; i++)
+        {
+            var p = parts[i];
+            var look = p?.Get<Look>();
+            Matrix4x4 m;
+            if (p == null || !p.ActiveInHierarchy || look == null || !look.IsLive || !look.Visible) m = default; // collapses the part
+            else
+            {
+                sample ??= look;
+                var rot = Animate(look, p) * p.Rotation;
+                m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.Position);
+            }
+            partRows[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            partRows[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            partRows[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        if (sample == null) return;
+        current = model;
+        fixed (Vector4* rows = partRows)
+            Raylib.SetShaderValueV(model.Shader, model.PartRows, rows, ShaderUniformDataType.Vec4, def.Parts.Count * 3);
+        SetVec3(model.Body, Vec(sample.Color));
+        SetFloat(model.Gloss, sample.Gloss);
+        var tint = sample.Tint;
+        model.Material.Maps[0].Color = new Color(tint.R, tint.G, tint.B, (byte)255);
+        foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, model.Material, Matrix4x4.Identity); DrawCalls++; }
+    }
+
+    /// <summary>The scene objects of a model's parts, in the model's part order (found by name among the
+    /// root's children; looked up again when one is gone).</summary>
+    SceneObject?[] PartsOf(Look root, ModelDef def)
+    {
+        if (instances.TryGetValue(root, out var parts))
+        {
+            bool ok = true;
+            for (int i = 0; i < parts.Length; i++) if (parts[i] is { Destroyed: true }) ok = false;
+            if (ok) return parts;
+        }
+        parts = new SceneObject?[def.Parts.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = root.SceneObject.FindChild(def.Parts[i].Name);
+        instances[root] = parts;
+        return parts;
     }
 
     public void DrawWorldMesh(Mesh mesh, float gloss)
     {
-        var white = Vector3.One;
-        SetVec3(locBody, white);
-        Raylib.SetShaderValue(shader, locGloss, &gloss, ShaderUniformDataType.Float);
-        material.Maps[0].Color = Color.White;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        current = lit;
+        SetVec3(lit.Body, Vector3.One);
+        SetFloat(lit.Gloss, gloss);
+        lit.Material.Maps[0].Color = Color.White;
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
@@ -333,6 +440,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stale.Clear();
         foreach (var o in motions.Keys) if (o.Destroyed) stale.Add(o);
         foreach (var o in stale) motions.Remove(o);
+        staleInstances.Clear();
+        foreach (var l in instances.Keys) if (l.Destroyed) staleInstances.Add(l);
+        foreach (var l in staleInstances) instances.Remove(l);
     }
 
     // ---------------- blob shadows ----------------
@@ -399,6 +509,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Dispose();
         cache.Dispose();
         Raylib.UnloadTexture(shadowTex);
-        Raylib.UnloadShader(shader);
+        foreach (var p in new[] { lit, model, groundProgram }) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -25,6 +25,67 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Whole models in one draw: each vertex names its part (texcoord x), and the part's world
+    /// pose comes from three rows of an affine matrix per part.</summary>
+    public const string ModelVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec4 partRows[96];
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            int i = int(vertexTexCoord.x + 0.5) * 3;
+            vec4 r0 = partRows[i], r1 = partRows[i + 1], r2 = partRows[i + 2];
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 wp = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            fragPos = wp;
+            fragNormal = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(wp, 1.0);
+        }
+        """;
+
+    /// <summary>Ground: lit and fogged per vertex, so the many pixels it covers cost little.</summary>
+    public const string GroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float diff = max(dot(n, -sunDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 col = vertexColor.rgb * (ambient + sunColor * diff);
+            float d = length(viewPos - vertexPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(col, fogColor, f * f * (3.0 - 2.0 * f)), 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string GroundFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
