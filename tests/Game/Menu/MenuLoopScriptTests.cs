@@ -73,11 +73,15 @@ public class MenuLoopScriptTests
             for (int i = 0; i < 10; i++) Step();
 
             // Level cleared: the result screen's Cleared, then its Clear button.
-            var result = Engine.Scene.FindComponent<Playscreen>() ?? StandInResultScreen();
+            var realScreen = Engine.Scene.FindComponent<Playscreen>();
+            var result = realScreen ?? StandInResultScreen();
             result.Cleared();
             Assert.Equal(1, Progress.GetInt("Lock"));
             Assert.Equal(100, Progress.GetInt("coins"));
-            result.Clear();
+            Step();
+            // The level scene's cleared screen has a level-select button bound to Clear.
+            if (realScreen != null) Assert.True(Ui.Press("ClearedLevelsButton"));
+            else result.Clear();
             started = DateTime.UtcNow;
             while (Engine.Scene.BuildIndex != GameScenes.Menu && DateTime.UtcNow - started < TimeSpan.FromSeconds(30))
             {
