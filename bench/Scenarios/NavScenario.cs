@@ -52,7 +52,7 @@ public sealed class NavScenario : IScenario
         }
         All(); // warm
         var times = new List<double>();
-        for (int r = 0; r < 5; r++)
+        for (int r = 0; r < 11; r++)
         {
             long s = System.Diagnostics.Stopwatch.GetTimestamp();
             All();
@@ -70,6 +70,7 @@ public sealed class NavScenario : IScenario
             ["meanPathLength"] = Measure.Round(length / Math.Max(1, found), 1),
             ["meanCorners"] = Measure.Round(cornerCount / (double)Math.Max(1, found), 1),
             ["msFor1000Paths"] = Measure.Round(times[times.Count / 2], 2),
+            ["msFor1000PathsBest"] = Measure.Round(times[0], 2),
             ["bytesFor1000Paths"] = bytes,
         };
     }

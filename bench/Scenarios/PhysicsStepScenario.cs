@@ -43,9 +43,11 @@ public sealed class PhysicsStepScenario : IScenario
         var zone = new SceneObject("zone") { LocalPosition = new Vector3(3, 1, 3) };
         zone.Add(new BoxCollider { Size = new Vector3(4, 2, 4), IsTrigger = true });
 
-        for (int i = 0; i < 150; i++) Engine.Frame(0.02f);   // warm and settling
+        for (int i = 0; i < 300; i++) Engine.Frame(0.02f);   // warm and settling
         var world = PhysicsWorld.Of(Engine.Scene);
-        double micros = Bench.Measure.MedianMicros(() => world.OnPhysicsStep(0.02f), 7, 100);
+        Action plain = () => world.OnPhysicsStep(0.02f);
+        double micros = Bench.Measure.MedianMicros(plain, 7, 100);
+        double plainBytes = Bench.Measure.BytesPerCall(plain, 500);
         // Keep some bodies awake: nudge a few each step while measuring allocations.
         var bodies = new List<RigidBody>();
         Engine.Scene.FindComponents(bodies);
@@ -55,7 +57,7 @@ public sealed class PhysicsStepScenario : IScenario
             bodies[k++ % bodies.Count].AddImpulse(new Vector3(0, 0.5f, 0));
             world.OnPhysicsStep(0.02f);
         }
-        for (int i = 0; i < 200; i++) Step();
+        for (int i = 0; i < 1000; i++) Step();
         double awake = Bench.Measure.MedianMicros(Step, 7, 100);
         double bytes = Bench.Measure.BytesPerCall(Step, 500);
         AntColony.Platform.Physics.Physics.Deterministic = false;
@@ -63,7 +65,8 @@ public sealed class PhysicsStepScenario : IScenario
         {
             ["microsPerStep"] = Bench.Measure.Round(micros),
             ["microsPerStepNudged"] = Bench.Measure.Round(awake),
-            ["bytesPerStep"] = Bench.Measure.Round(bytes),
+            ["bytesPerStep"] = Bench.Measure.Round(plainBytes),
+            ["bytesPerStepNudged"] = Bench.Measure.Round(bytes),
         };
     }
 }

@@ -69,6 +69,7 @@ public sealed class RaysScenario : IScenario
         for (int i = 0; i < n; i++) Ours();
         k = 0;
         for (int i = 0; i < n; i++) Direct();
+        double shareOurs = hitsOurs / (double)n, shareDirect = hitsDirect / (double)n;
         double bytes = Measure.BytesPerCall(Ours, 10000);
         return new Dictionary<string, object>
         {
@@ -76,8 +77,8 @@ public sealed class RaysScenario : IScenario
             ["raysPerSecondOurs"] = Math.Round(oursPerSec),
             ["raysPerSecondJitter"] = Math.Round(directPerSec),
             ["ratio"] = Measure.Round(oursPerSec / directPerSec, 3),
-            ["hitShareOurs"] = Measure.Round(hitsOurs / (double)n, 3),
-            ["hitShareJitter"] = Measure.Round(hitsDirect / (double)n, 3),
+            ["hitShareOurs"] = Measure.Round(shareOurs, 3),
+            ["hitShareJitter"] = Measure.Round(shareDirect, 3),
             ["bytesPerRay"] = Measure.Round(bytes),
         };
     }

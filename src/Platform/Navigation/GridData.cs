@@ -14,6 +14,10 @@ internal sealed class GridData
     public bool[] Walk = Array.Empty<bool>();
     public int[] Region = Array.Empty<int>();
     public int WalkableCount;
+    /// <summary>Per cell, bit k set when an agent may move to its neighbour in direction k.</summary>
+    public byte[] Moves = Array.Empty<byte>();
+    short[] cellX = Array.Empty<short>(), cellZ = Array.Empty<short>();
+    readonly int[] offset = new int[8];
     float stepOrtho, stepDiag;
 
     const float Sqrt2 = 1.41421356f;
@@ -76,11 +80,11 @@ internal sealed class GridData
                 }
             }
         float r = s.AgentRadius / d.Cell;
-        if (r > 0f)
-        {
-            var dist = Chamfer(seed, d.W, d.H);
-            for (int c = 0; c < n; c++) if (dist[c] < r) d.Walk[c] = false;
-        }
+        // Edge cells are never walked on, so any two walkable neighbours are a legal step: the search
+        // then only needs to know which cells are walkable.
+        var dist = Chamfer(seed, d.W, d.H);
+        for (int c = 0; c < n; c++) if (seed[c] || dist[c] < r) d.Walk[c] = false;
+        d.BuildMoves();
         d.LabelRegions();
         return d;
     }
@@ -112,6 +116,73 @@ internal sealed class GridData
                 dist[c] = v;
             }
         return dist;
+    }
+
+    void BuildMoves()
+    {
+        int n = W * H;
+        Moves = new byte[n];
+        cellX = new short[n];
+        cellZ = new short[n];
+        for (int k = 0; k < 8; k++) offset[k] = DZ[k] * W + DX[k];
+        for (int z = 0; z < H; z++)
+            for (int x = 0; x < W; x++)
+            {
+                int c = z * W + x;
+                cellX[c] = (short)x; cellZ[c] = (short)z;
+                if (!Walk[c]) continue;
+                byte m = 0;
+                for (int k = 0; k < 8; k++) if (Step(x, z, k) >= 0) m |= (byte)(1 << k);
+                Moves[c] = m;
+            }
+        BuildJumps();
+    }
+
+    // Per straight direction k (0 +x, 1 -x, 2 +z, 3 -z) and cell: steps to the next jump point along it
+    // (positive), or minus the number of open cells before a wall (zero or negative).
+    readonly short[][] jumps = new short[4][];
+
+    void BuildJumps()
+    {
+        for (int k = 0; k < 4; k++) jumps[k] = new short[W * H];
+        for (int z = 0; z < H; z++)
+        {
+            for (int x = W - 1; x >= 0; x--) Fill(0, x, z, 1, 0);
+            for (int x = 0; x < W; x++) Fill(1, x, z, -1, 0);
+        }
+        for (int x = 0; x < W; x++)
+        {
+            for (int z = H - 1; z >= 0; z--) Fill(2, x, z, 0, 1);
+            for (int z = 0; z < H; z++) Fill(3, x, z, 0, -1);
+        }
+    }
+
+    void Fill(int k, int x, int z, int dx, int dz)
+    {
+        int c = z * W + x;
+        int nx = x + dx, nz = z + dz;
+        if (!Open(x, z) || !Open(nx, nz)) { jumps[k][c] = 0; return; }
+        if (Forced(nx, nz, dx, dz)) { jumps[k][c] = 1; return; }
+        short next = jumps[k][nz * W + nx];
+        jumps[k][c] = (short)(next > 0 ? next + 1 : next - 1);
+    }
+
+    /// <summary>Whether a cell entered by a straight move along (dx, dz) has a forced neighbour.</summary>
+    bool Forced(int x, int z, int dx, int dz) => dx != 0
+        ? (Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))
+        : (Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz));
+
+    /// <summary>A straight jump from a cell by the table: the goal if it lies on the way, else the next
+    /// jump point, or -1 when the way ends at a wall first.</summary>
+    int StraightJump(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        int k = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
+        int d = jumps[k][z * W + x];
+        int reach = d > 0 ? d : -d;
+        int along = dx != 0 ? (gz == z ? (gx - x) * dx : -1) : (gx == x ? (gz - z) * dz : -1);
+        if (along > 0 && along <= reach) return gz * W + gx;
+        if (d <= 0) return -1;
+        return (z + dz * d) * W + x + dx * d;
     }
 
     void LabelRegions()
@@ -245,16 +316,16 @@ internal sealed class GridData
         public float[] G = Array.Empty<float>();
         public int[] Parent = Array.Empty<int>();
         public int[] Stamp = Array.Empty<int>();
-        public bool[] Closed = Array.Empty<bool>();
         public int[] HeapCell = Array.Empty<int>();
         public float[] HeapF = Array.Empty<float>();
         public readonly List<int> Cells = new();
+        public readonly List<Vector3> Turns = new();
         public int Generation;
 
         public void Ensure(int n)
         {
             if (G.Length >= n) return;
-            G = new float[n]; Parent = new int[n]; Stamp = new int[n]; Closed = new bool[n];
+            G = new float[n]; Parent = new int[n]; Stamp = new int[n];
             HeapCell = new int[n * 2]; HeapF = new float[n * 2];
             Generation = 0;
         }
@@ -285,66 +356,148 @@ internal sealed class GridData
         var s = scratch ??= new Scratch();
         s.Ensure(W * H);
         if (!Search(s, sc, gc)) { corners.Clear(); return false; }
-        // Cells from start to goal, then pulled taut.
+        // Cells from start to goal: keep only where the way turns, then pull the line taut over those.
         var cells = s.Cells;
-        Vector3 anchor = start;
-        int i = 1;
-        while (i < cells.Count)
+        var turns = s.Turns;
+        turns.Clear();
+        for (int i = 1; i < cells.Count - 1; i++)
         {
-            // Farthest cell visible from the anchor.
-            int j = i;
-            while (j + 1 < cells.Count && LineWalkable(anchor, Center(cells[j + 1]))) j++;
-            if (j == cells.Count - 1 && LineWalkable(anchor, goal)) break;
-            anchor = Center(cells[j]);
+            // Jump points on one straight run are not turns.
+            int a = cells[i - 1], b = cells[i], c = cells[i + 1];
+            if (Math.Sign(cellX[b] - cellX[a]) == Math.Sign(cellX[c] - cellX[b]) && Math.Sign(cellZ[b] - cellZ[a]) == Math.Sign(cellZ[c] - cellZ[b])) continue;
+            turns.Add(Center(b));
+        }
+        turns.Add(goal);
+        Vector3 anchor = start;
+        int t = 0;
+        while (t < turns.Count)
+        {
+            // Farthest turning point visible from the anchor.
+            int j = t;
+            while (j + 1 < turns.Count && LineWalkable(anchor, turns[j + 1])) j++;
+            if (j == turns.Count - 1) break;
+            anchor = turns[j];
             corners.Add(anchor);
-            i = j + 1;
+            t = j + 1;
         }
         corners.Add(goal);
         return true;
     }
 
+    bool Open(int x, int z) => (uint)x < (uint)W && (uint)z < (uint)H && Walk[z * W + x];
+
+    /// <summary>Jump point search (no corner cutting) from start to goal; the jump points from start to
+    /// goal end up in Cells. Straight runs between jump points are free of obstacles.</summary>
     bool Search(Scratch s, int start, int goal)
     {
         if (++s.Generation == int.MaxValue) { Array.Clear(s.Stamp); s.Generation = 1; }
-        int gen = s.Generation;
-        int gx = goal % W, gz = goal / W;
+        int gen = s.Generation, closed = -gen;
+        int gx = cellX[goal], gz = cellZ[goal];
+        var stamp = s.Stamp; var g = s.G; var parent = s.Parent;
         int heapCount = 0;
-        s.Stamp[start] = gen; s.G[start] = 0f; s.Parent[start] = -1; s.Closed[start] = false;
-        Push(s, ref heapCount, start, Heuristic(start % W, start / W, gx, gz));
+        stamp[start] = gen; g[start] = 0f; parent[start] = -1;
+        Push(s, ref heapCount, start, Heuristic(cellX[start], cellZ[start], gx, gz));
+        bool found = false;
+        Span<int> dirs = stackalloc int[16];
         while (heapCount > 0)
         {
             int c = Pop(s, ref heapCount);
-            if (s.Closed[c]) continue;
-            s.Closed[c] = true;
-            if (c == goal) break;
-            int x = c % W, z = c / W;
-            float gc = s.G[c];
-            for (int k = 0; k < 8; k++)
+            if (stamp[c] == closed) continue;
+            stamp[c] = closed;
+            if (c == goal) { found = true; break; }
+            int x = cellX[c], z = cellZ[c];
+            int nd = Neighbours(c, x, z, parent[c], dirs);
+            for (int i = 0; i < nd; i += 2)
             {
-                int m = Step(x, z, k);
-                if (m < 0) continue;
-                float g = gc + (k < 4 ? 1f : Sqrt2);
-                if (s.Stamp[m] != gen) { s.Stamp[m] = gen; s.Closed[m] = false; s.G[m] = float.MaxValue; }
-                else if (s.Closed[m] || g >= s.G[m]) continue;
-                if (g >= s.G[m]) continue;
-                s.G[m] = g;
-                s.Parent[m] = c;
-                Push(s, ref heapCount, m, g + Heuristic(m % W, m / W, gx, gz));
+                int jp = Jump(x, z, dirs[i], dirs[i + 1], gx, gz);
+                if (jp < 0) continue;
+                int jx = cellX[jp], jz = cellZ[jp];
+                int ax = Math.Abs(jx - x), az = Math.Abs(jz - z);
+                float gm = g[c] + Math.Max(ax, az) + (Sqrt2 - 1f) * Math.Min(ax, az);
+                int st = stamp[jp];
+                if (st == closed || (st == gen && gm >= g[jp])) continue;
+                stamp[jp] = gen;
+                g[jp] = gm;
+                parent[jp] = c;
+                Push(s, ref heapCount, jp, gm + Heuristic(jx, jz, gx, gz));
             }
         }
-        if (s.Stamp[goal] != gen || !s.Closed[goal]) return false;
+        if (!found) return false;
         s.Cells.Clear();
-        for (int c = goal; c >= 0; c = s.Parent[c]) s.Cells.Add(c);
+        for (int c = goal; c >= 0; c = parent[c]) s.Cells.Add(c);
         s.Cells.Reverse();
         return true;
     }
 
-    // Octile distance, nudged up a little so ties break toward the goal.
+    /// <summary>Directions worth searching from a cell, pruned by the way it was reached.</summary>
+    int Neighbours(int c, int x, int z, int from, Span<int> dirs)
+    {
+        int n = 0;
+        if (from < 0)
+        {
+            for (int k = 0; k < 8; k++)
+                if ((Moves[c] & (1 << k)) != 0) { dirs[n++] = DX[k]; dirs[n++] = DZ[k]; }
+            return n;
+        }
+        int dx = Math.Sign(x - cellX[from]), dz = Math.Sign(z - cellZ[from]);
+        if (dx != 0 && dz != 0)
+        {
+            bool nz = Open(x, z + dz), nx = Open(x + dx, z);
+            if (nz) { dirs[n++] = 0; dirs[n++] = dz; }
+            if (nx) { dirs[n++] = dx; dirs[n++] = 0; }
+            if (nz && nx && Open(x + dx, z + dz)) { dirs[n++] = dx; dirs[n++] = dz; }
+        }
+        else if (dx != 0)
+        {
+            bool next = Open(x + dx, z), up = Open(x, z + 1), down = Open(x, z - 1);
+            if (next)
+            {
+                dirs[n++] = dx; dirs[n++] = 0;
+                if (up && Open(x + dx, z + 1)) { dirs[n++] = dx; dirs[n++] = 1; }
+                if (down && Open(x + dx, z - 1)) { dirs[n++] = dx; dirs[n++] = -1; }
+            }
+            if (up) { dirs[n++] = 0; dirs[n++] = 1; }
+            if (down) { dirs[n++] = 0; dirs[n++] = -1; }
+        }
+        else
+        {
+            bool next = Open(x, z + dz), right = Open(x + 1, z), left = Open(x - 1, z);
+            if (next)
+            {
+                dirs[n++] = 0; dirs[n++] = dz;
+                if (right && Open(x + 1, z + dz)) { dirs[n++] = 1; dirs[n++] = dz; }
+                if (left && Open(x - 1, z + dz)) { dirs[n++] = -1; dirs[n++] = dz; }
+            }
+            if (right) { dirs[n++] = 1; dirs[n++] = 0; }
+            if (left) { dirs[n++] = -1; dirs[n++] = 0; }
+        }
+        return n;
+    }
+
+    /// <summary>From (x, z) one step along (dx, dz) and on until a jump point: the goal, a cell with a
+    /// forced neighbour, or (diagonally) a cell from which a straight jump finds one. -1 when blocked.</summary>
+    int Jump(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        if (dx == 0 || dz == 0) return StraightJump(x, z, dx, dz, gx, gz);
+        while (true)
+        {
+            if (!(Open(x + dx, z) && Open(x, z + dz))) return -1;
+            x += dx; z += dz;
+            if (!Open(x, z)) return -1;
+            if (x == gx && z == gz) return z * W + x;
+            if (StraightJump(x, z, dx, 0, gx, gz) >= 0 || StraightJump(x, z, 0, dz, gx, gz) >= 0) return z * W + x;
+        }
+    }
+
+    // Octile distance, weighted: the search heads for the goal instead of widening evenly. The path
+    // may be a little longer than the shortest; pulling it taut afterwards takes most of that back.
+    const float HeuristicWeight = 1.2f;
+
     static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * 1.001f;
+        return (hi + (Sqrt2 - 1f) * lo) * HeuristicWeight;
     }
 
     static void Push(Scratch s, ref int count, int cell, float f)
@@ -402,14 +555,14 @@ internal sealed class GridData
         float tmx = dx != 0 ? ((sx > 0 ? x + 1 - ax : ax - x) * tdx) : float.MaxValue;
         float tmz = dz != 0 ? ((sz > 0 ? z + 1 - az : az - z) * tdz) : float.MaxValue;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        int c = z * W + x;
         while ((x != ex || z != ez) && guard-- > 0)
         {
             int k;
-            if (tmx < tmz) { k = sx > 0 ? 0 : 1; tmx += tdx; }
-            else { k = sz > 0 ? 2 : 3; tmz += tdz; }
-            int m = Step(x, z, k);
-            if (m < 0) return false;
-            x = m % W; z = m / W;
+            if (tmx < tmz) { k = sx > 0 ? 0 : 1; tmx += tdx; x += sx; }
+            else { k = sz > 0 ? 2 : 3; tmz += tdz; z += sz; }
+            if ((Moves[c] & (1 << k)) == 0) return false;
+            c += offset[k];
         }
         return x == ex && z == ez;
     }
