@@ -213,10 +213,18 @@ public class ProgressStoreTests
             Assert.True(n > previous, $"the count went back ({where})");
             Assert.Equal(n * 0.5f, store.GetFloat("half"));
             previous = n;
+            // From the second round on there is always a whole backup as well.
+            if (round > 0) Assert.True(BackupIsGood(folder), $"no good backup after a kill ({where})");
         }
-        // The backup is a good store too.
-        File.Copy(folder.Backup, folder.Main, overwrite: true);
-        ProgressStore.Open(folder.Dir);
-        Assert.Empty(folder.DamagedFiles());
+    }
+
+    static bool BackupIsGood(StoreFolder folder)
+    {
+        if (!File.Exists(folder.Backup)) return false;
+        string copy = Path.Combine(folder.Dir, "backup-check");
+        Directory.CreateDirectory(copy);
+        File.Copy(folder.Backup, Path.Combine(copy, "progress.json"), overwrite: true);
+        ProgressStore.Open(copy);
+        return Directory.GetFiles(copy, "*.damaged-*").Length == 0;
     }
 }

@@ -6,8 +6,8 @@ using AntColony.Platform.Core;
 namespace AntColony.Platform.Storage;
 
 /// <summary>progress.json in a folder: {"version":1,"ints":{...},"floats":{...}}. A write goes to a temp
-/// file that is flushed to disk and then renamed over the old file, which becomes progress.json.bak, so a
-/// crash or kill at any moment leaves either the old or the new file in place, never a torn one.</summary>
+/// file that is flushed to disk and then renamed over the old file, which first becomes progress.json.bak
+/// (also by a rename), so a crash or kill at any moment leaves whole files only: the old or the new one.</summary>
 internal sealed class ProgressFile
 {
     public const string FileName = "progress.json";
@@ -179,9 +179,8 @@ internal sealed class ProgressFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            // Replace links the old file to the backup name, then renames the new one over it.
-            if (mainIsGood && File.Exists(MainPath)) File.Replace(tmp, MainPath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(tmp, MainPath, overwrite: true);
+            if (mainIsGood && File.Exists(MainPath)) KeepBackup();
+            File.Move(tmp, MainPath, overwrite: true);
         }
         catch
         {
@@ -190,6 +189,24 @@ internal sealed class ProgressFile
         }
         mainIsGood = true;
         SyncFolder(Folder);
+    }
+
+    /// <summary>Makes the current file the backup. The backup is replaced by a rename too, so at every
+    /// moment there is a whole backup (once there has been one).</summary>
+    void KeepBackup()
+    {
+        string tmp = $"{BackupPath}.{Environment.ProcessId}.tmp";
+        File.Delete(tmp);
+        // A second name for the same file costs nothing; where the disk has no such links, copy.
+        if (!HardLink(MainPath, tmp)) File.Copy(MainPath, tmp, overwrite: true);
+        File.Move(tmp, BackupPath, overwrite: true);
+    }
+
+    static bool HardLink(string existing, string newName)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
+        try { return link(existing, newName) == 0; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     internal static byte[] Serialize(Dictionary<string, int> ints, Dictionary<string, float> floats)
@@ -240,4 +257,5 @@ internal sealed class ProgressFile
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newName);
 }
