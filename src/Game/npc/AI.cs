@@ -36,7 +36,7 @@ public sealed class AI : Behaviour
         foreach (var r in Ray_rotater)
         {
             r.Rotate(MathX.Up, SweepDegrees);
-            if (!Physics.Raycast(r.Position, r.Forward, SensorLength, out hitt)) continue;
+            if (!Physics.Raycast(r.Position, r.Forward, SensorLength, out hitt, Layers.RaycastDefault, SceneObject)) continue;
             DebugLines.Ray(r.Position, r.Forward, Rgba.Red);
             SeesClanMember = hitt.SceneObject.CompareTag("Clan_member");
         }

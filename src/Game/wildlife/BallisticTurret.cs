@@ -38,6 +38,9 @@ public abstract class BallisticTurret : Behaviour
         return MathF.Atan2(low ? v2 - root : v2 + root, g * x) * RadToDeg;
     }
 
+    /// <summary>A target that died (deactivated) or left the scene is not shot at.</summary>
+    protected bool HasTarget => target != null && target.ActiveInHierarchy && parent != null;
+
     protected abstract bool LowArc { get; }
     protected abstract float BarrelRoll { get; }
 
@@ -76,8 +79,8 @@ public sealed class machine_gun : BallisticTurret
 
     protected override void OnFrame()
     {
-        if (target == null || parent == null) return;
-        Vector3 dir = target.Position - parent.Position;
+        if (!HasTarget) return;
+        Vector3 dir = target!.Position - parent!.Position;
         parent.LookAt(target.Position);
         FireIfAimed(rotate(), dir);
     }
@@ -92,8 +95,8 @@ public sealed class player_trajectory : BallisticTurret
 
     protected override void OnFrame()
     {
-        if (!Can_attack || target == null || parent == null) return;
-        Vector3 dir = MathX.NormalizedOrZero(target.Position - parent.Position);
+        if (!Can_attack || !HasTarget) return;
+        Vector3 dir = MathX.NormalizedOrZero(target!.Position - parent!.Position);
         parent.LookAt(target.Position);
         parent.LocalEulerAngles = new Vector3(0f, parent.LocalEulerAngles.Y, 0f);
         FireIfAimed(rotate(), dir);

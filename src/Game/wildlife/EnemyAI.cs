@@ -120,26 +120,37 @@ public sealed class EnemyAI : Behaviour
                 Attack();
             }
             else if (d < NoticeWithin) { }
-            else if (w >= StrayLimit)
-            {
-                if (roaming != null) roaming.Enabled = false;
-                if (Cube != null)
-                {
-                    agent?.SetDestination(Cube.Position);
-                    SceneObject.LookAt(Cube.Position);
-                }
-            }
             else
             {
-                if (roaming != null) roaming.Enabled = true;
-                CrossFade(Walk);
-                if (agent != null) agent.Enabled = true;
+                // The fight is over once the player is far: its sound goes quiet until the next bite.
+                if (Enemy_attack_sound != null) Enemy_attack_sound.Mute = true;
+                Roam(w);
             }
         }
 
         if (!Cube.IsLive()) Cube = MakeHomeMarker(Position);
         if (!Isgrounded) body?.AddForce(new Vector3(0f, -PushDown, 0f));
         walking_distance = Vector3.Distance(Cube!.Position, Position);
+    }
+
+    // The player is far: go home when strayed too far, otherwise roam at a walk.
+    void Roam(float w)
+    {
+        if (w >= StrayLimit)
+        {
+            if (roaming != null) roaming.Enabled = false;
+            if (Cube != null)
+            {
+                agent?.SetDestination(Cube.Position);
+                SceneObject.LookAt(Cube.Position);
+            }
+        }
+        else
+        {
+            if (roaming != null) roaming.Enabled = true;
+            CrossFade(Walk);
+            if (agent != null) agent.Enabled = true;
+        }
     }
 
     void SetRoaming(bool on)
@@ -182,7 +193,7 @@ public sealed class EnemyAI : Behaviour
         if (Enemy_attack_sound != null) Enemy_attack_sound.Mute = false;
         LevelBody();
         TurnTowardPlayer();
-        if (firepoint == null || !Physics.Raycast(firepoint.Position, firepoint.Forward, BiteRay, out var hit)) return;
+        if (firepoint == null || !Physics.Raycast(firepoint.Position, firepoint.Forward, BiteRay, out var hit, Layers.RaycastDefault, SceneObject)) return;
         DebugLines.Add(firepoint.Position, hit.Point, Rgba.Green);
         if (hit.SceneObject.CompareTag("Player_coll"))
         {

@@ -82,7 +82,7 @@ public sealed class floating_enemy : Behaviour
         {
             foreach (var r in Ray_rotater)
             {
-                if (!Physics.Raycast(r.Position, r.Forward, attack_Enemy_dist, out hit)) continue;
+                if (!Physics.Raycast(r.Position, r.Forward, attack_Enemy_dist, out hit, Layers.RaycastDefault, SceneObject)) continue;
                 DebugLines.Add(r.Position, hit.Point, Rgba.Black);
                 if (hit.SceneObject.CompareTag("Clan_Member") && !Enemy.IsLive())
                 {
@@ -168,7 +168,7 @@ public sealed class floating_enemy : Behaviour
         MoveForward(FlySpeed);
         TurnToward(Player.Position, 3f * Clock.DeltaTime);
         Log.Write("attack");
-        if (point == null || !Physics.Raycast(point.Position, point.Forward, StrikeRay, out hit)) return;
+        if (point == null || !Physics.Raycast(point.Position, point.Forward, StrikeRay, out hit, Layers.RaycastDefault, SceneObject)) return;
         DebugLines.Add(point.Position, hit.Point, Rgba.Green);
         if (hit.SceneObject.CompareTag("Player") && firerate)
         {

@@ -1,0 +1,262 @@
+using System.Numerics;
+using AntColony.Platform.Animation;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
+using AntColony.Platform.Navigation;
+using AntColony.Platform.Physics;
+using AntColony.Platform.Rendering;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>
+/// Wildlife, turrets and the NPC toolkit's characters, ready to place. Call these inside the scene's
+/// build (before its build scope ends) so every field is wired before the creation steps run. The scene
+/// needs ground colliders (terrain or boxes) for the walkable grid and the legged bodies; the player
+/// (tag "Player", child "Player_coll") and a camera tagged "MainCamera" are built in the same scope.
+///
+///   WildlifeTemplates.Predator(pos, yaw, terrain: ground);          // roams near pos, runs at the player within 16, bites within 4
+///   WildlifeTemplates.PredatorTemplate.Spawn(pos, rot);             // the same, during play
+///   var route = WildlifeTemplates.WayPoints("Wasp route", a, b, c);  // invisible patrol points
+///   WildlifeTemplates.FlyingEnemy(pos, route);                      // patrols the route, dives at the player within 20
+///   WildlifeTemplates.MachineGun(pos, target);                      // flat-arc turret, always firing when in reach (~23 units)
+///   WildlifeTemplates.LobTurret(pos, target, canAttack: true);      // steep-arc turret, only while Can_attack
+///     shells are tagged "fire" (hurt ground enemies); pass shellTag: "Fire_Attack" to hurt flying enemies
+///   WildlifeTemplates.Checkpoints("Checkpoint", p1, p2, p3);        // the patrol route, named with two digits so they sort
+///   WildlifeTemplates.PatrolNpc(pos, player);                        // idles, patrols the checkpoints, pursues and faces the player
+///   var graph = WildlifeTemplates.WaypointGraph(points, (0, 1, true), (1, 2, false), ...);
+///   var walker = WildlifeTemplates.PathFollower(pos, graph);        // A* along the graph to waypoint 2, 0 or 5
+///   WildlifeTemplates.BindPathButtons(walker, toHeli, toRuin, behindHeli);
+///   WildlifeTemplates.ColonyFollower(pos, rig.Root, rig.Body);      // a colony ant keeping the player company
+///   WildlifeTemplates.OrderedAnt(pos, point);                       // walks to point once its attack_controll is set to 1
+///   WildlifeTemplates.AnimatedAnt(pos);                             // an ant model driven from the keyboard (W S R A D F E G, keypad 0/1, 1/2)
+///
+/// None of these are tagged "enemy": the level's enemy counts and the allies' sight rays leave them alone.
+/// </summary>
+public static class WildlifeTemplates
+{
+    static readonly Rgba EnemyTint = new(255, 178, 168);
+    static readonly Rgba ColonyBody = new(96, 64, 40);
+
+    // ---------------- predator ----------------
+
+    public const string BiteClip = "bite", WalkClip = "walk", RunClip = "run", IdleClip = "idle";
+
+    public static readonly Template PredatorTemplate = new("Predator", () => Predator(Vector3.Zero));
+
+    /// <summary>A lizard that lives around where it is placed. Its bite clip's length (0.8 s) is its
+    /// bite cool-down; terrain is the ground object whose contact ends its downward push.</summary>
+    public static SceneObject Predator(Vector3 position, float yaw = 0f, SceneObject? terrain = null, int roamRange = 14)
+    {
+        var root = new SceneObject("Predator") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
+        Models.Attach(root, Models.Predator, tint: EnemyTint);
+        root.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        root.Add(new BoxCollider { Center = new Vector3(0, 0.5f, 0.1f), Size = new Vector3(1.0f, 0.9f, 2.5f) });
+        root.Add(new Animator());
+        var clips = root.Add(new ClipPlayer());
+        var bite = clips.AddClip(BiteClip, 0.8f, WrapMode.Once);
+        var walk = clips.AddClip(WalkClip, 1.0f);
+        var run = clips.AddClip(RunClip, 0.6f);
+        var idle = clips.AddClip(IdleClip, 2.0f);
+        root.Add(new ClipFlags { WalkClip = WalkClip, RunClip = RunClip, AttackClip = BiteClip });
+        root.Add(new AudioSource { Clip = AudioClip.Get(AudioClip.Bite), Loop = true, PlayOnStart = true });
+        root.Add(new NavAgent { Speed = 1.6f, Radius = 0.9f, AngularSpeed = 200f, Acceleration = 8f });
+        root.Add(new randommove { walkingrange = roamRange, color = new Rgba(230, 80, 40, 60) });
+
+        var canvas = Ui.WorldCanvas(root, new Vector3(0, 1.5f, 0), new Vector2(160, 16), 0.01f);
+        var bar = Ui.Bar(canvas, "Health", UiRect.Fill(), new Rgba(220, 60, 40));
+        // Switched on by the predator itself at creation.
+        root.Add(new floatinghealth { health = 400f, healthBar = bar }).Enabled = false;
+
+        var mouth = new SceneObject("Fire point", root) { LocalPosition = new Vector3(0, 0.55f, 1.45f) };
+        root.Add(new EnemyAI
+        {
+            firepoint = mouth,
+            attack = bite, Walk = walk, Run = run, idle = idle,
+            this_animal_sound = AudioClip.Get(AudioClip.Bite),
+            Terrain = terrain,
+        });
+        return root;
+    }
+
+    // ---------------- flying enemy ----------------
+
+    /// <summary>Invisible points a flying enemy patrols between, named "name 1", "name 2"...</summary>
+    public static SceneObject[] WayPoints(string name, params Vector3[] positions)
+    {
+        var points = new SceneObject[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+            points[i] = new SceneObject($"{name} {i + 1}") { Position = positions[i] };
+        return points;
+    }
+
+    /// <summary>A wasp that patrols its way points, dives at the player and stings (4 damage at most
+    /// every 4 s). Only trigger volumes tagged "Fire_Attack" or "Electric_Attack" hurt it.</summary>
+    public static SceneObject FlyingEnemy(Vector3 position, SceneObject[] wayPoints, float health = 120f)
+    {
+        var root = new SceneObject("Flying enemy") { Position = position };
+        Models.Attach(root, Models.FlyingInsect, tint: EnemyTint, scale: 1.5f);
+        root.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        root.Add(new SphereCollider { Radius = 0.45f });
+        var canvas = Ui.WorldCanvas(root, new Vector3(0, 0.8f, 0), new Vector2(110, 14), 0.008f);
+        var bar = Ui.Bar(canvas, "Health", UiRect.Fill(), new Rgba(220, 60, 40));
+        canvas.SetActive(false);
+        var sting = new SceneObject("Sting point", root) { LocalPosition = new Vector3(0, -0.05f, 0.5f) };
+        var rays = new[]
+        {
+            new SceneObject("Ray rotater 0", root),
+            new SceneObject("Ray rotater 1", root) { LocalEulerAngles = new Vector3(0, 180, 0) },
+        };
+        root.Add(new floating_enemy
+        {
+            Way_Points = wayPoints,
+            speed = 3f, orignalspeed = 3f, stoping_speed = 0.8f, rotation = 1.5f,
+            healthbar = bar, canvas = canvas, point = sting, Ray_rotater = rays,
+            health = health, attack_Enemy_dist = 12f, attack_power = 4f,
+        });
+        return root;
+    }
+
+    // ---------------- turrets ----------------
+
+    /// <summary>A shell: a small heavy ball that lives 4 s. Tagged "fire" it hurts ground enemies on
+    /// contact; tagged "Fire_Attack" or "Electric_Attack" it is a trigger that hurts flying enemies.</summary>
+    public static Template ShellTemplate(string tag = "fire") => new("Shell", () =>
+    {
+        var s = new SceneObject("Shell") { Tag = tag };
+        s.Add(new RigidBody { Mass = 0.3f, ContinuousCollision = true });
+        s.Add(new SphereCollider { Radius = 0.15f, IsTrigger = tag is "Fire_Attack" or "Electric_Attack" });
+        s.Add(new Look { Shape = Shape.Sphere, Size = new Vector3(0.3f), Color = new Rgba(70, 46, 30), Gloss = 0.3f, CastShadow = true, ShadowSize = 0.3f });
+        s.Add(new self_destruct());
+        return s;
+    });
+
+    public static machine_gun MachineGun(Vector3 position, SceneObject target, string shellTag = "fire") =>
+        Turret<machine_gun>("Machine gun", position, target, false, shellTag);
+
+    public static player_trajectory LobTurret(Vector3 position, SceneObject target, bool canAttack = true, string shellTag = "fire") =>
+        Turret<player_trajectory>("Lob turret", position, target, canAttack, shellTag);
+
+    static T Turret<T>(string name, Vector3 position, SceneObject target, bool canAttack, string shellTag) where T : BallisticTurret, new()
+    {
+        var root = new SceneObject(name) { Position = position };
+        root.Add(new Look { Shape = Shape.None, CastShadow = true, ShadowSize = 2.6f });
+        root.Add(new Look { Shape = Shape.Model, Model = Models.TurretMound, Part = "mound", Color = Models.Get(Models.TurretMound)!.Body, Static = true });
+        root.Add(new SphereCollider { Radius = 1.0f, Center = new Vector3(0, 0.3f, 0) });
+        var turning = new SceneObject("Turret base", root) { LocalPosition = new Vector3(0, 0.9f, 0) };
+        var barrel = new SceneObject("Barrel", turning);
+        barrel.Add(new Look { Shape = Shape.Model, Model = Models.TurretMound, Part = "barrel", Color = Models.Get(Models.TurretMound)!.Body });
+        var muzzle = new SceneObject("Muzzle", barrel) { LocalPosition = new Vector3(0, 0.2f, 1.1f) };
+        return barrel.Add(new T
+        {
+            target = target, parent = turning, shell = ShellTemplate(shellTag), shell_position = muzzle, Can_attack = canAttack,
+        });
+    }
+
+    // ---------------- state-machine NPC ----------------
+
+    /// <summary>The patrol route: objects tagged "Checkpoint" named "name 01", "name 02"... (two digits,
+    /// so that sorting the names as text keeps this order).</summary>
+    public static SceneObject[] Checkpoints(string name, params Vector3[] positions)
+    {
+        var points = new SceneObject[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+            points[i] = new SceneObject($"{name} {i + 1:00}") { Tag = GameEnvironment.CheckpointTag, Position = positions[i] };
+        return points;
+    }
+
+    /// <summary>A rival soldier ant run by the state machine: idles, patrols the checkpoints, pursues
+    /// the player it sees within 15 units and 50 degrees, and turns to face it within 4.</summary>
+    public static AI PatrolNpc(Vector3 position, SceneObject player, float yaw = 0f)
+    {
+        var root = new SceneObject("Patrol ant") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
+        Models.Attach(root, Models.GuardAnt, new Rgba(120, 40, 90), scale: 1.2f);
+        root.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        root.Add(new BoxCollider { Center = new Vector3(0, 0.29f, -0.05f), Size = new Vector3(0.53f, 0.43f, 1.2f) });
+        root.Add(new Animator());
+        root.Add(new NavAgent { Speed = 2f, StoppingDistance = 1.5f, Radius = 0.5f, AngularSpeed = 300f, Acceleration = 10f });
+        var head = new Vector3(0, 0.3f, 0.5f);
+        var rays = new[]
+        {
+            new SceneObject("Ray rotater 0", root) { LocalPosition = head },
+            new SceneObject("Ray rotater 1", root) { LocalPosition = head, LocalEulerAngles = new Vector3(0, 20, 0) },
+        };
+        return root.Add(new AI { player = player, Ray_rotater = rays });
+    }
+
+    // ---------------- waypoint graph ----------------
+
+    /// <summary>Waypoints (tag "wp", each with a marker, a collider and a name label that the manager
+    /// strips at start) and a manager linking them: (from, to, both ways) by index.</summary>
+    public static WPManager WaypointGraph(Vector3[] positions, params (int from, int to, bool both)[] links)
+    {
+        var manager = new SceneObject("WP manager");
+        var wps = new SceneObject[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var wp = new SceneObject("WayPoint") { Tag = WaypointDebug.WaypointTag, Position = positions[i] };
+            wp.Add(new Look { Shape = Shape.Sphere, Size = new Vector3(0.4f), Color = Rgba.Yellow });
+            wp.Add(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+            var label = Ui.WorldCanvas(wp, new Vector3(0, 0.6f, 0), new Vector2(120, 30), 0.01f, "Label");
+            label.Add(new UiText { Text = wp.Name, FontSize = 20f });
+            label.Add(new WaypointDebug());
+            wps[i] = wp;
+        }
+        var list = new Link[links.Length];
+        for (int i = 0; i < links.Length; i++)
+            list[i] = new Link { node1 = wps[links[i].from], node2 = wps[links[i].to], dir = links[i].both ? Link.direction.BI : Link.direction.UNI };
+        return manager.Add(new WPManager { waypoints = wps, links = list });
+    }
+
+    /// <summary>An ant that walks the graph's paths; it starts at the manager's first waypoint.</summary>
+    public static FollowPath PathFollower(Vector3 position, WPManager graph, float speed = 3f)
+    {
+        var root = new SceneObject("Path walker") { Position = position };
+        Models.Attach(root, Models.WorkerAnt, ColonyBody);
+        return root.Add(new FollowPath { wpManager = graph.SceneObject, speed = speed, accuracy = 1f, rotSpeed = 2f });
+    }
+
+    /// <summary>Binds the three searches to buttons (any may be null).</summary>
+    public static void BindPathButtons(FollowPath walker, UiButton? toHeli, UiButton? toRuin, UiButton? behindHeli)
+    {
+        if (toHeli != null) toHeli.Clicked += walker.GoToHeli;
+        if (toRuin != null) toRuin.Clicked += walker.GoToRuin;
+        if (behindHeli != null) behindHeli.Clicked += walker.GoBehindHeli;
+    }
+
+    // ---------------- colony ants ----------------
+
+    /// <summary>A colony ant on its own legged body that walks the way the player faces while 3 units
+    /// or more away and turns with the player when nearer.</summary>
+    public static clan ColonyFollower(Vector3 position, SceneObject player, LeggedBody? playerBody, float yaw = 0f)
+    {
+        var root = new SceneObject("Colony ant") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
+        var model = new SceneObject("Model", root) { Tag = "Anim" };
+        model.Add(new Animator());
+        Models.Attach(model, Models.WorkerAnt, ColonyBody);
+        Models.SetStridePhase(model, (float)(root.Id % 5) / 5f);
+        var body = root.Add(new LeggedBody { WalkSpeed = 3.2f, RunSpeed = 6.5f, TurnSpeed = 5f, BodyHeight = 0.02f, BodyLength = 0.8f });
+        return root.Add(new clan { spider = body, Player = player, player_spider = playerBody });
+    }
+
+    /// <summary>A colony ant with a navigation agent that walks to <paramref name="point"/> while its
+    /// order is on (attack_controll 1), until it is within 5 of it. It is its own selected ant.</summary>
+    public static player_member OrderedAnt(Vector3 position, SceneObject? point = null, bool orderNow = false)
+    {
+        var root = new SceneObject("Ordered ant") { Position = position };
+        root.Add(new Animator());
+        Models.Attach(root, Models.WorkerAnt, ColonyBody);
+        root.Add(new NavAgent { Speed = 3f, Radius = 0.4f, AngularSpeed = 360f, Acceleration = 12f, StoppingDistance = 0.5f });
+        return root.Add(new player_member { pointt = point, this_selected_player = root, attack_controll = orderNow ? 1 : 0 });
+    }
+
+    /// <summary>An ant model whose animation flags follow the keyboard; keys 1 and 2 switch its colour.</summary>
+    public static Ant AnimatedAnt(Vector3 position, float yaw = 0f)
+    {
+        var root = new SceneObject("Animated ant") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
+        root.Add(new Animator());
+        Models.Attach(root, Models.WorkerAnt, ColonyBody);
+        return root.Add(new Ant { mesh = root, materials = new[] { ColonyBody, new Rgba(176, 62, 30) } });
+    }
+}
