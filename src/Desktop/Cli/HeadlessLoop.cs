@@ -7,6 +7,8 @@ public static class HeadlessLoop
 {
     public static int Run(Options o)
     {
+        // Headless runs must repeat to the bit: the physics solver's deterministic mode (before any world exists).
+        AntColony.Platform.Physics.Physics.Deterministic = true;
         var session = GameSession.Start(o);
         // Ctrl+C ends the run after the current frame, so the store and the report are still written.
         ConsoleCancelEventHandler stop = (_, e) => { e.Cancel = true; session.RequestQuit(); };
