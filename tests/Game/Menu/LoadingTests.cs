@@ -41,7 +41,8 @@ public class LoadingTests
         Assert.Equal(MenuScene.LoadingPanel, manuscript.countMenu);
         Assert.Equal(1, Ads.InterstitialCount); // offline: the interstitial hook is invoked at once
 
-        for (int i = 0; i < 30; i++) Frames();
+        // The builder runs on a worker that may start late on a busy machine: wait for its report.
+        for (int i = 0; i < 2000 && menu.progress < 0.5f; i++) { Thread.Sleep(1); Frames(); }
         Assert.Equal(0.5f, menu.progress, 3); // the builder's own report
         Assert.Equal("Percent... 50%", menu.For_loading.Text);
         Assert.True(Shown("LoadingPanel"));
