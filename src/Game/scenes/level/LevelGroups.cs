@@ -51,13 +51,13 @@ public static class LevelGroups
         // 4: the raiders' camp.
         Props.Stockade(groups[4], RaiderCamp, 8.5f, 14, 0.3f);
         for (int i = 0; i < Raiders.Length; i++) Enemy(groups[4], Raiders[i], i * 90f);
-        Helpers(groups[4], player);
+        Helpers(groups[4], player, PlayerStart[4]);
 
         // 5: the west camp holds a clan member.
         Props.Stockade(groups[5], WestCamp, 7.5f, 12, 1.1f);
         var captive = Captive(groups[5], WestCamp, player, "Captive clan member");
         for (int i = 0; i < WestGuards.Length; i++) Enemy(groups[5], WestGuards[i], i * 120f);
-        Helpers(groups[5], player);
+        Helpers(groups[5], player, PlayerStart[5]);
 
         // 6: the south-east camp holds another; a clan mate joins from the start.
         Props.Stockade(groups[6], SouthCamp, 8f, 13, 2.0f);
@@ -87,11 +87,11 @@ public static class LevelGroups
         LevelScene.Adopt(group, CreatureTemplates.GroundEnemy(ForestFloor.On(at.X, at.Y, 0.1f), yaw));
 
     /// <summary>Two clan members who come along with the player where the fighting is.</summary>
-    static void Helpers(SceneObject group, SceneObject player)
+    static void Helpers(SceneObject group, SceneObject player, Vector2 start)
     {
-        for (int i = 0; i < LevelLayout.Helpers.Length; i++)
+        for (int i = 0; i < HelperOffsets.Length; i++)
         {
-            var p = LevelLayout.Helpers[i];
+            var p = start + HelperOffsets[i];
             var h = LevelScene.Adopt(group, CreatureTemplates.ClanMember(ForestFloor.On(p.X, p.Y, 0.1f), follow: player, following: true));
             h.Name = "Helper " + i;
         }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace AntColony.Game;
 
 /// <summary>Where things stand on the forest floor (x, z; heights come from the ground). The colony's
-/// nest is at the north-centre; each level plays out in its own corner of the floor around it.</summary>
+/// nest is at the north-centre; each level plays out in its own corner of the floor around it, ahead of
+/// the player's start (the player faces north, +z, in every level).</summary>
 public static class LevelLayout
 {
     public const int LevelCount = 9;
@@ -11,39 +12,39 @@ public static class LevelLayout
     /// <summary>The player's start in each level.</summary>
     public static readonly Vector2[] PlayerStart =
     {
-        new(126f, 162f), new(96f, 122f), new(126f, 173f), new(124f, 171f), new(128f, 170f),
-        new(122f, 170f), new(130f, 170f), new(126f, 171f), new(126f, 170f),
+        new(126f, 136f), new(100f, 120f), new(126f, 172f), new(112f, 166f), new(148f, 160f),
+        new(102f, 166f), new(142f, 184f), new(126f, 170f), new(126f, 169f),
     };
 
     /// <summary>Where the queen and her guards stand when the level does not move them.</summary>
     public static readonly Vector2 Queen = new(126f, 181.84f);
 
     // Level 0: a few seeds and a berry just down the path from the start.
-    public static readonly Vector2 SnackPatch = new(121f, 147f);
+    public static readonly Vector2 SnackPatch = new(121f, 149f);
     // Level 1: two scouts of the enemy colony lurk beside the way to the nest.
-    public static readonly Vector2[] ScoutPosts = { new(104f, 146f), new(138f, 150f) };
+    public static readonly Vector2[] ScoutPosts = { new(102f, 151f), new(127f, 146f) };
     // Level 2: the queen's walk to the safe chamber east of the nest, past an ambush.
-    public static readonly Vector2 SafeChamber = new(170f, 150f);
-    public static readonly Vector2[] Ambush = { new(146f, 170f), new(156f, 158f), new(166f, 163f) };
+    public static readonly Vector2 SafeChamber = new(170f, 214f);
+    public static readonly Vector2[] Ambush = { new(146f, 195f), new(157f, 206f), new(164f, 199f) };
     // Level 3: a berry bush west of the nest, watched by one raider.
-    public static readonly Vector2 BerryBush = new(88f, 162f);
-    public static readonly Vector2[] BushGuard = { new(82f, 168f) };
+    public static readonly Vector2 BerryBush = new(94f, 204f);
+    public static readonly Vector2[] BushGuard = { new(87f, 211f) };
     // Level 4: the raiders' camp east of the nest.
     public static readonly Vector2 RaiderCamp = new(168f, 196f);
     public static readonly Vector2[] Raiders = { new(164f, 192f), new(172f, 192f), new(166f, 201f), new(173f, 199f) };
     // Level 5: a captive held in the west camp.
     public static readonly Vector2 WestCamp = new(78f, 206f);
     public static readonly Vector2[] WestGuards = { new(74f, 201f), new(83f, 203f), new(78f, 212f) };
-    // Level 6: another captive in the south-east camp; a clan mate joins from the start.
-    public static readonly Vector2 SouthCamp = new(168f, 128f);
-    public static readonly Vector2[] SouthGuards = { new(163f, 124f), new(173f, 124f), new(164f, 133f), new(173f, 132f) };
-    public static readonly Vector2 ClanMateStart = new(131f, 166f);
-    // Level 7: the attackers come out of the hollow south-west of the nest.
-    public static readonly Vector2 AttackHollow = new(98f, 150f);
+    // Level 6: another captive in the north-east camp; a clan mate joins from the start.
+    public static readonly Vector2 SouthCamp = new(160f, 226f);
+    public static readonly Vector2[] SouthGuards = { new(155f, 222f), new(165f, 222f), new(156f, 231f), new(165f, 230f) };
+    public static readonly Vector2 ClanMateStart = new(145f, 182f);
+    // Level 7: the attackers come out of the hollow north-west of the nest.
+    public static readonly Vector2 AttackHollow = new(96f, 218f);
     // Level 8: four tunnels the endless waves come from.
     public static readonly Vector2[] Tunnels = { new(92f, 176f), new(162f, 178f), new(126f, 140f), new(100f, 214f) };
-    // Helpers who walk with the player where the fights are.
-    public static readonly Vector2[] Helpers = { new(124f, 167f), new(131f, 167f) };
+    /// <summary>Where the two helpers of a fight stand at the start: beside the player, a step ahead.</summary>
+    public static readonly Vector2[] HelperOffsets = { new(-2.5f, 2f), new(2.5f, 2f) };
 
     /// <summary>Places scenery keeps clear of.</summary>
     public static IEnumerable<Vector2> Sites

@@ -36,7 +36,7 @@ public static class LevelScene
         guards[1].Name = "Queen guard 1";
 
         // The clan mate who walks with the player everywhere; "SelectMember" sends it to stay or come.
-        var buddy = Adopt(cast, CreatureTemplates.ClanMember(Ground(start0 + new Vector2(2.5f, -1.5f), 0.1f), follow: player, following: true));
+        var buddy = Adopt(cast, CreatureTemplates.ClanMember(Ground(start0 + new Vector2(-2.5f, 2f), 0.1f), follow: player, following: true));
         buddy.Name = "Clan buddy";
         rig.Control.which_is_slected = buddy;
         // Workers tending the nest; they stand their ground when raiders come close.
