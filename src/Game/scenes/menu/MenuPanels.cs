@@ -215,11 +215,12 @@ internal sealed class MenuPanels
         var p = Panel("LevelsPanel");
         Title(p, "SELECT LEVEL");
         Back(p, "LevelsBackButton");
+        Ui.Panel(p, "LevelGrid", UiRect.At(Anchor.Center, new(0, 60), new(920, 490)), MenuStyle.PanelBack);
         var locks = new UiButton[MenuLevels.Count - 1];
         for (int level = 0; level < MenuLevels.Count; level++)
         {
             int col = level % 3, row = level / 3, chosen = level;
-            var b = Button(p, $"Level{level}Button", UiRect.At(Anchor.Center, new(-290 + col * 290, -90 + row * 150), new(264, 128)), "", MenuStyle.Amber, null,
+            var b = Button(p, $"Level{level}Button", UiRect.At(Anchor.Center, new(-290 + col * 290, -90 + row * 150), new(268, 130)), "", MenuStyle.Amber, null,
                 () => menu.levelselector(chosen));
             var o = b.SceneObject;
             var label = Ui.Node(o, "Label", UiRect.Fill());

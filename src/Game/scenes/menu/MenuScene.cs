@@ -68,14 +68,14 @@ public static class MenuScene
         var cover = Ui.Canvas("StartupScreen", 100, root);
         var back = Ui.Panel(cover, "StartupBackground", UiRect.Fill(), MenuStyle.Soil);
         back.CornerRadius = 0f;
-        Ui.Image(cover, "StartupGlow", UiRect.At(Anchor.Center, new(0, -40), new(820, 420)), new Rgba(140, 96, 52, 90)).CornerRadius = 210f;
+        Ui.Image(cover, "StartupCard", UiRect.At(Anchor.Center, new(0, -20), new(900, 500)), new Rgba(70, 48, 30)).CornerRadius = 36f;
         Ui.Image(cover, "StartupIcon", UiRect.At(Anchor.Center, new(0, -150), new(120, 120)), MenuStyle.Amber, Icons.Ant);
         var title = Ui.Text(cover, "StartupTitle", UiRect.At(Anchor.Center, new(0, -30), new(900, 110)), "ANT COLONY", 92f, MenuStyle.Cream);
         title.Bold = true;
         Ui.Text(cover, "StartupTagline", UiRect.At(Anchor.Center, new(0, 40), new(900, 40)), "Lead your colony through nine dangers", 28f, MenuStyle.Sand);
-        var bar = Ui.Bar(cover, "StartupBar", UiRect.At(Anchor.Center, new(0, 150), new(620, 26)), MenuStyle.Amber);
+        var bar = Ui.Bar(cover, "StartupBar", UiRect.At(Anchor.Center, new(0, 110), new(620, 26)), MenuStyle.Amber);
         bar.FillAmount = 0f;
-        Ui.Text(cover, "StartupHint", UiRect.At(Anchor.Center, new(0, 195), new(620, 34)), "Waking up the colony...", 24f, MenuStyle.Sand);
+        Ui.Text(cover, "StartupHint", UiRect.At(Anchor.Center, new(0, 156), new(620, 34)), "Waking up the colony...", 24f, MenuStyle.Sand);
         cover.Add(new StartUpGameLoading { startupLoading = bar, bgSound = music });
     }
 }

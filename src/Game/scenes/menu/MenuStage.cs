@@ -87,7 +87,7 @@ internal static class MenuStage
         var ant = new SceneObject(PlayableAnts.Names[index], group)
         {
             LocalPosition = new Vector3(0f, PedestalTop + 0.01f, 0f),
-            LocalEulerAngles = new Vector3(0f, 200f, 0f),
+            LocalEulerAngles = new Vector3(0f, 120f, 0f),
         };
         Models.Attach(ant, PlayableAnts.Model, body: PlayableAnts.Bodies[index], scale: 1.25f);
         return group;
