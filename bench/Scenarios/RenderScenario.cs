@@ -41,10 +41,6 @@ public sealed class RenderScenario : IScenario
             engineSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             window.DrawFrame(1f / 60f, null);
         });
-        var pr = GameWindow.Prof;
-        Console.Error.WriteLine($"scene {pr[0] * 1000.0 / Stopwatch.Frequency / pr[3]:0.00} ms ui {pr[1] * 1000.0 / Stopwatch.Frequency / pr[3]:0.00} ms end {pr[2] * 1000.0 / Stopwatch.Frequency / pr[3]:0.00} ms");
-        var q = AntColony.Desktop.Render.SceneRenderer.P; double f = 1000.0 / Stopwatch.Frequency / q[3];
-        Console.Error.WriteLine($"objects {q[0] * f:0.00} statics {q[1] * f:0.00} shadows {q[2] * f:0.00} sky {q[4] * f:0.00}");
         window.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new Dictionary<string, object>

@@ -75,14 +75,15 @@ internal sealed class MeshBuilder
         switch (shape)
         {
             case Shape.Box: tmp.Box(size, c); break;
-            case Shape.Sphere: tmp.Sphere(size, c, 3 + detail, 5 + detail * 3); break;
+            case Shape.Sphere: tmp.Sphere(size, c, 3 + detail, 5 + detail + detail / 2 * 2); break;
             case Shape.Capsule:
                 float thin = MathF.Min(size.X, size.Z);
                 if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, 5); // legs, feelers
                 else tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f), 5 + detail);
                 break;
             case Shape.Cylinder: tmp.Cylinder(size, c, cone: false, 5 + detail * 2); break;
-            case Shape.Cone: tmp.Cylinder(size, c, cone: true, 5 + detail * 2); break;
+            // A thin cone is a grass blade or a spike: three facets and no base.
+            case Shape.Cone: tmp.Cylinder(size, c, cone: true, MathF.Min(size.X, size.Z) < 0.1f ? 3 : 5 + detail * 2, cap: MathF.Min(size.X, size.Z) >= 0.1f); break;
             case Shape.Plane: tmp.Plane(size, c); break;
             default: return;
         }
@@ -165,7 +166,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A cylinder or cone along Y with caps.</summary>
-    void Cylinder(Vector3 s, Color c, bool cone, int segs = 8)
+    void Cylinder(Vector3 s, Color c, bool cone, int segs = 8, bool cap = true)
     {
         float rx = s.X * 0.5f, rz = s.Z * 0.5f, h = s.Y * 0.5f;
         int start = pos.Count;
@@ -184,10 +185,10 @@ internal sealed class MeshBuilder
             Tri(a, a + 1, a + 2); Tri(a + 1, a + 3, a + 2);
         }
         // Caps: bottom always, top for cylinders.
-        for (int cap = 0; cap < (cone ? 1 : 2); cap++)
+        for (int end = 0; cap && end < (cone ? 1 : 2); end++)
         {
-            float y = cap == 0 ? -h : h;
-            var n = new Vector3(0, cap == 0 ? -1 : 1, 0);
+            float y = end == 0 ? -h : h;
+            var n = new Vector3(0, end == 0 ? -1 : 1, 0);
             int centre = Vertex(new Vector3(0, y, 0), n, c);
             int ring = pos.Count;
             for (int j = 0; j <= segs; j++)
@@ -196,7 +197,7 @@ internal sealed class MeshBuilder
                 Vertex(new Vector3(MathF.Cos(u) * rx, y, MathF.Sin(u) * rz), n, c);
             }
             for (int j = 0; j < segs; j++)
-                if (cap == 0) Tri(centre, ring + j, ring + j + 1); else Tri(centre, ring + j + 1, ring + j);
+                if (end == 0) Tri(centre, ring + j, ring + j + 1); else Tri(centre, ring + j + 1, ring + j);
         }
     }
 

@@ -54,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Camera of this frame.
     Vector3 camPos, camFwd, camRight, camUp;
-    float tanHalfV, aspect, far;
+    float tanHalfV, aspect, far, fogEnd = float.MaxValue;
     public int DrawCalls { get; private set; }
     public float ShakeSeconds;
 
@@ -79,10 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(shadowTex, TextureFilter.Bilinear);
     }
 
-    public static readonly long[] P = new long[5];
     public void Draw(Scene scene, int width, int height, bool debug)
     {
-        long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCalls = 0;
         if (scene != lastScene) Reset(scene);
         var lighting = scene.TryService<SceneLighting>() ?? DefaultLighting;
@@ -92,6 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam == null) return;
 
         SetCamera(cam, width, height);
+        fogEnd = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
         var rc = new Camera3D(camPos, camPos + camFwd, camUp, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         Raylib.BeginMode3D(rc);
@@ -103,18 +102,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         SetLighting(lighting);
 
-        long a = System.Diagnostics.Stopwatch.GetTimestamp();
         statics.Refresh();
         DrawObjects(scene);
-        Rlgl.DrawRenderBatchActive();
-        long b = System.Diagnostics.Stopwatch.GetTimestamp();
-        statics.Draw(this);
-        Rlgl.DrawRenderBatchActive();
-        long c = System.Diagnostics.Stopwatch.GetTimestamp();
+        statics.Draw(this, camPos, fogEnd);
         DrawShadows(lighting);
-        Rlgl.DrawRenderBatchActive();
-        long d = System.Diagnostics.Stopwatch.GetTimestamp();
-        P[0] += b - a; P[1] += c - b; P[2] += d - c; P[3]++;
         if (debug) DrawDebugLines();
 
         Rlgl.DrawRenderBatchActive();
@@ -236,17 +227,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             terrains[t] = mesh = new TerrainMesh(t);
         }
         current = groundProgram;
-        Rlgl.DrawRenderBatchActive();
-        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var tile in mesh.Tiles)
         {
             if (!InView(tile.Centre, tile.Radius)) continue;
             float d = MathF.Max(0f, Vector3.Distance(tile.Centre, camPos) - tile.Radius);
+            if (d > fogEnd) continue;
             Raylib.DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], groundProgram.Material, Matrix4x4.Identity);
             DrawCalls++;
         }
-        Rlgl.DrawRenderBatchActive();
-        P[4] += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
+
     }
 
     void DrawLook(Look l)

@@ -10,11 +10,16 @@ namespace AntColony.Desktop.Render;
 internal sealed class StaticScenery : IDisposable
 {
     const float CellSize = 32f;
+    /// <summary>Pieces smaller than this (in radius) are left out of the far version of a cell.</summary>
+    const float SmallRadius = 2.6f;
+    const float FarDistance = 45f;
 
     sealed class Cell
     {
         public readonly List<Look> Looks = new();
         public List<Mesh> Meshes = new();
+        /// <summary>The same cell without its small pieces (grass, pebbles), for the distance.</summary>
+        public List<Mesh> FarMeshes = new();
         public Vector3 Centre;
         public float Radius;
         public bool Dirty = true;
@@ -59,7 +64,9 @@ internal sealed class StaticScenery : IDisposable
     {
         c.Dirty = false;
         foreach (var m in c.Meshes) Raylib.UnloadMesh(m);
+        foreach (var m in c.FarMeshes) Raylib.UnloadMesh(m);
         var b = new MeshBuilder();
+        var far = new MeshBuilder();
         foreach (var l in c.Looks)
         {
             var entry = l.Shape == Shape.Model
@@ -69,12 +76,16 @@ internal sealed class StaticScenery : IDisposable
             var o = l.SceneObject;
             var world = Matrix4x4.CreateTranslation(l.Shape == Shape.Model ? Vector3.Zero : l.Offset) * Matrix4x4.CreateScale(o.Scale)
                         * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
-            b.Append(Bake(entry.Cpu, l.Color, l.Tint), world);
+            var baked = Bake(entry.Cpu, l.Color, l.Tint);
+            b.Append(baked, world);
+            float size = entry.Radius * MathF.Max(o.Scale.X, MathF.Max(o.Scale.Y, o.Scale.Z));
+            if (size >= SmallRadius) far.Append(baked, world);
         }
         var (min, max) = b.Bounds();
         c.Centre = (min + max) * 0.5f;
         c.Radius = (max - min).Length() * 0.5f;
         c.Meshes = b.Upload();
+        c.FarMeshes = far.Upload();
     }
 
     /// <summary>A copy with the body colour and tint folded into the vertex colours.</summary>
@@ -85,18 +96,25 @@ internal sealed class StaticScenery : IDisposable
         return dst;
     }
 
-    public void Draw(SceneRenderer r)
+    /// <summary>Draws the cells in view; beyond the fog's end nothing shows, so nothing is drawn.</summary>
+    public void Draw(SceneRenderer r, Vector3 eye, float fogEnd)
     {
         foreach (var c in cells.Values)
         {
             if (c.Meshes.Count == 0 || !r.InView(c.Centre, c.Radius)) continue;
-            foreach (var m in c.Meshes) r.DrawWorldMesh(m, 0.12f);
+            float d = Vector3.Distance(c.Centre, eye) - c.Radius;
+            if (d > fogEnd) continue;
+            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m, 0.12f);
         }
     }
 
     public void Dispose()
     {
-        foreach (var c in cells.Values) foreach (var m in c.Meshes) Raylib.UnloadMesh(m);
+        foreach (var c in cells.Values)
+        {
+            foreach (var m in c.Meshes) Raylib.UnloadMesh(m);
+            foreach (var m in c.FarMeshes) Raylib.UnloadMesh(m);
+        }
         cells.Clear(); known.Clear();
     }
 }

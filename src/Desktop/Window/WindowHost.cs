@@ -93,25 +93,17 @@ internal sealed class GameWindow : IDisposable
         return frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
     }
 
-    public static readonly long[] Prof = new long[4];
     public void DrawFrame(float dt, string? screenshot)
     {
         UpdateScreenSize();
         scene.ShakeSeconds = MathF.Max(0f, scene.ShakeSeconds - dt);
         Raylib.BeginDrawing();
-        long t0 = Stopwatch.GetTimestamp();
         scene.Draw(Engine.Scene, Screen.Width, Screen.Height, debug);
-        Rlgl.DrawRenderBatchActive();
-        long t1 = Stopwatch.GetTimestamp();
         ui.Draw();
-        Rlgl.DrawRenderBatchActive();
-        long t2 = Stopwatch.GetTimestamp();
         overlay.Draw(dt);
         if (debug) overlay.DrawDebug(scene.DrawCalls, dt);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3]++;
     }
 
     void HandleWindowKeys()
