@@ -17,6 +17,7 @@ public static class HeadlessLoop
         {
             while (!session.Done)
             {
+                Scenes.AwaitBackgroundBuild();
                 session.BeforeFrame(Options.HeadlessFrameTime);
                 Engine.Frame(Options.HeadlessFrameTime);
                 session.AfterFrame();

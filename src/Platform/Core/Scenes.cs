@@ -46,6 +46,15 @@ public static class Scenes
         return load;
     }
 
+    /// <summary>Blocks until a background build under way has finished. Headless runs call it between
+    /// frames, so the frame in which a load becomes ready does not depend on the machine's speed.</summary>
+    public static void AwaitBackgroundBuild()
+    {
+        var task = background?.Task;
+        if (task == null || task.IsCompleted) return;
+        try { task.Wait(); } catch (AggregateException) { /* reported when the load activates */ }
+    }
+
     /// <summary>A builder running in a background load tells how far it is (0..1), so a loading bar can
     /// move before the scene is ready; elsewhere this does nothing.</summary>
     public static void ReportBuildProgress(float fraction)
