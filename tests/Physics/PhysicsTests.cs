@@ -324,6 +324,21 @@ public class BodyTests
     }
 
     [Fact]
+    public void ScaledBodyGetsShapesOfItsNewSize()
+    {
+        Engine.ResetForTests();
+        var (crate, rb) = Crate(new Vector3(0, 5, 0), size: 2f);
+        rb.IsKinematic = true;
+        Engine.Frame(0.02f);
+        Assert.True(Physics.Raycast(new Vector3(0.8f, 10, 0), -MathX.Up, 20f, out _));
+        crate.LocalScale = new Vector3(0.25f);
+        Engine.Frame(0.02f);
+        Assert.False(Physics.Raycast(new Vector3(0.8f, 10, 0), -MathX.Up, 20f, out _));
+        Assert.True(Physics.Raycast(new Vector3(0.2f, 10, 0), -MathX.Up, 20f, out var h));
+        Assert.Equal(5.25f, h.Point.Y, 3);
+    }
+
+    [Fact]
     public void CallbackThatDeactivatesAnObjectDefersRemovalPastTheStep()
     {
         Engine.ResetForTests();

@@ -199,6 +199,7 @@ public sealed class PhysicsWorld : SceneService
         }
         if (col.shapes.Count > 0) holder.AddShapes(col.shapes, MassInertiaUpdateMode.Preserve);
         if (col.IsTrigger) triggers.Add(col);
+        rb?.colliders.Add(col);
         col.inWorld = true;
         if (rb != null) ApplyMass(rb);
     }
@@ -219,6 +220,7 @@ public sealed class PhysicsWorld : SceneService
             if (holder.Tag is RigidBody rb) ApplyMass(rb);
         }
         if (col.IsTrigger || triggers.Contains(col)) triggers.Remove(col);
+        col.attachedBody?.colliders.Remove(col);
         col.shapes.Clear();
         col.holder = null;
         col.attachedBody = null;
@@ -303,6 +305,9 @@ public sealed class PhysicsWorld : SceneService
             var so = rb.SceneObject;
             if (so.PoseVersion != rb.syncedPose)
             {
+                // A scaled object (food shrinking as it is eaten) gets shapes of its new size.
+                for (int c = 0; c < rb.colliders.Count; c++)
+                    if (Vector3.DistanceSquared(rb.colliders[c].SceneObject.Scale, rb.colliders[c].builtScale) > 1e-10f) Changed(rb.colliders[c]);
                 jb.Position = J(so.Position);
                 jb.Orientation = JQ(so.Rotation);
                 rb.syncedPose = so.PoseVersion;
@@ -349,6 +354,7 @@ public sealed class PhysicsWorld : SceneService
             rb.moveRotation = null;
             rb.pendingForce = rb.pendingTorque = Vector3.Zero;
         }
+        if (pending.Count > 0) Flush();
     }
 
     static Vector3 Mask(Vector3 v, Freeze f) => new(

@@ -32,6 +32,7 @@ public sealed class RigidBody : Component
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
     internal bool kinematicMoved;
+    internal readonly List<Collider> colliders = new();
     // Velocity set while the body is not in the world yet.
     Vector3 velocity, angularVelocity;
 
