@@ -67,6 +67,10 @@ public class ScriptRecorder(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
     public void Record(int level)
     {
         Engine.ResetForTests();
@@ -80,7 +84,7 @@ public class ScriptRecorder(ITestOutputHelper output)
         int phase = 0;
         float doneAt = -1;
         bool attacking = false;
-        for (int frame = 0; frame < 60 * 240; frame++)
+        for (int frame = 0; frame < 60 * 150; frame++)
         {
             var p = player.Position;
             if (level == 0)
@@ -129,7 +133,32 @@ public class ScriptRecorder(ITestOutputHelper output)
                     if (want != attacking) { attacking = want; Key(KeyCode.J, want, "J"); }
                 }
             }
-            if (phase >= 2 && doneAt < 0 && levels.playscreen.Screen_counter == 3) doneAt = Clock.Time;
+            else if (level is 2 or 5 or 6 or 7)
+            {
+                // Fight whatever is near; otherwise go where the level wants: with the queen (2, 7), to the
+                // captive's camp and then back to the queen (5, 6).
+                SceneObject? nearest = null;
+                float best = float.MaxValue;
+                var foes = new List<SceneObject>();
+                SceneObject.FindAllWithTag("enemy", foes);
+                foreach (var e in foes) { float dd = Flat(p, e.Position); if (dd < best) { best = dd; nearest = e; } }
+                var captive = level == 5 ? levels.Clan_member : levels.Clan_1;
+                Vector3 goal = level is 2 or 7 ? levels.Queen.Position
+                    : levels.Lvl_Cntr == 0 ? captive.Position : levels.Queen.Position;
+                float reach = level is 2 or 7 ? 4f : levels.Lvl_Cntr == 0 ? 5f : 2.5f;
+                if (nearest != null && best < (level == 7 ? 25f : 12f))
+                {
+                    if (best > 2.2f) Steer(p, nearest.Position, best < 5f ? 0.4f : 1f); else Steer(p, nearest.Position, 0.05f);
+                    if (!attacking) { attacking = true; Key(KeyCode.J, true, "J"); }
+                }
+                else
+                {
+                    if (attacking) { attacking = false; Key(KeyCode.J, false, "J"); }
+                    if (Flat(p, goal) > reach) Steer(p, goal); else Stop();
+                }
+                if (levels.playscreen.Screen_counter >= 2) phase = 2;
+            }
+            if (phase >= 2 && doneAt < 0 && levels.playscreen.Screen_counter >= 2) doneAt = Clock.Time;
             if (doneAt >= 0 && Clock.Time > doneAt + 0.5f) break;
             session.BeforeFrame(Options.HeadlessFrameTime);
             Engine.Frame(Options.HeadlessFrameTime);

@@ -113,11 +113,12 @@ public static class ForestFloor
     /// <summary>Places where scenery must leave room: the nest, the paths and the level sites.</summary>
     static readonly Vector2[] sites = LevelLayout.Sites.ToArray();
 
-    static bool Clear(float x, float z)
+    /// <summary>True when a thing of this radius at (x, z) leaves the nest and the level sites free.</summary>
+    static bool Clear(float x, float z, float radius = 0f)
     {
-        if (Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z)) < 11f) return false;
+        if (Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z)) < 11f + radius) return false;
         foreach (var site in sites)
-            if (Vector2.Distance(new Vector2(x, z), site) < 6f) return false;
+            if (Vector2.Distance(new Vector2(x, z), site) < 6f + radius) return false;
         return true;
     }
 
@@ -131,6 +132,7 @@ public static class ForestFloor
             if (!Clear(x, z) || Near(spots, x, z, 9f)) continue;
             float s = Range(r, 1.6f, 4.6f);
             if (r.NextDouble() < 0.12) s *= 1.8f; // a few boulders
+            if (!Clear(x, z, RockRadius * s + 3f)) continue;
             Rock(rocks, x, z, s, r);
             spots.Add(new Vector2(x, z));
             placed++;
@@ -184,6 +186,9 @@ public static class ForestFloor
         return false;
     }
 
+    /// <summary>Collider radius of a pebble at scale 1.</summary>
+    const float RockRadius = 0.62f;
+
     static void Rock(SceneObject parent, float x, float z, float scale, Random r)
     {
         var o = new SceneObject("Pebble", parent)
@@ -193,7 +198,7 @@ public static class ForestFloor
             LocalScale = new Vector3(scale, scale * Range(r, 0.7f, 1.1f), scale),
         };
         Models.Attach(o, Models.Rock, Tone(r, new Rgba(132, 128, 120), 16)).Static = true;
-        o.Add(new SphereCollider { Radius = 0.62f, Center = new Vector3(0f, 0.3f, 0f) });
+        o.Add(new SphereCollider { Radius = RockRadius, Center = new Vector3(0f, 0.3f, 0f) });
     }
 
     static void Prop(SceneObject parent, string name, string model, float x, float z, float scale, Random r, Rgba colour, float lift = 0f)
