@@ -25,7 +25,7 @@ public sealed class Scene
     readonly List<Behaviour> startQueue = new();
     readonly List<SceneService> services = new();
     bool listsDirty;
-    bool unloaded;
+    bool unloaded, unloading;
 
     public int BuildIndex { get; }
     public string Name { get; }
@@ -67,6 +67,7 @@ public sealed class Scene
 
     internal void Unregister(SceneObject o)
     {
+        if (unloading) return; // Unload clears the lists in one go
         objects.Remove(o);
         if (byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
     }
@@ -235,9 +236,10 @@ public sealed class Scene
     /// <summary>Destroys every object and releases the services (the scene is being replaced).</summary>
     internal void Unload()
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
-            if (i < objects.Count && objects[i].Parent == null) objects[i].Destroy();
+        unloading = true;
         for (int i = objects.Count - 1; i >= 0; i--) objects[i].Destroy();
+        objects.Clear();
+        byTag.Clear();
         Scheduler.Clear();
         foreach (var s in services) s.OnUnload();
         services.Clear();

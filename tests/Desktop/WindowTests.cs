@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Xunit;
+
+namespace AntColony.Tests.Desktop;
+
+/// <summary>The program in a real window (under a virtual screen) and without a display.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ac-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void TheLevelSceneDrawsSkyAndGroundAndReportsFps()
+    {
+        using var screen = new VirtualScreen();
+        string shot = Path.Combine(dir, "shots", "level.png"), report = Path.Combine(dir, "r.json");
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = screen.Display },
+            "--scene", "1", "--frames", "40", "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+
+        var (w, h, px) = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        int sky = 0, ground = 0, skySamples = 0, groundSamples = 0;
+        var distinct = new HashSet<int>();
+        for (int y = 0; y < h; y += 4)
+            for (int x = 0; x < w; x += 4)
+            {
+                int i = (y * w + x) * 4;
+                int r = px[i], g = px[i + 1], b = px[i + 2];
+                distinct.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+                if (y < h / 8) { skySamples++; if (b > r && b > 140) sky++; }
+                if (y > h * 3 / 5) { groundSamples++; if (g >= b && r >= b && g > 50 && b < 150) ground++; }
+            }
+        Assert.True(distinct.Count > 300, $"only {distinct.Count} colours: a blank or flat picture");
+        Assert.True(sky > skySamples / 10, $"sky colours in the top rows: {sky} of {skySamples}");
+        Assert.True(ground > groundSamples / 3, $"soil and grass colours in the lower part: {ground} of {groundSamples}");
+
+        var r0 = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(40, r0.GetProperty("frames").GetInt32());
+        Assert.True(r0.GetProperty("fps").GetDouble() > 0);
+        // Without a sound device (as under a virtual screen) there is one warning line, not a crash.
+        if (r0.GetProperty("logCounts").TryGetProperty("no sound device: the game runs silent", out var warned))
+            Assert.Equal(1, warned.GetInt32());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void WithoutADisplayTheProgramSaysSoAndExitsWithCode3(string? display)
+    {
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--scene", "1", "--frames", "5", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(3, code);
+        Assert.Contains("cannot open a window", stderr);
+        Assert.DoesNotContain("Segmentation", stderr);
+    }
+
+    [Fact]
+    public void ADisplayThatDoesNotAnswerIsReportedToo()
+    {
+        if (!OperatingSystem.IsLinux() || System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture != System.Runtime.InteropServices.Architecture.X64) return;
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = ":87", ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(3, code);
+        Assert.Contains("does not answer", stderr);
+    }
+}
