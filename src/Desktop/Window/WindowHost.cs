@@ -25,8 +25,6 @@ public static class WindowHost
             return NoDisplayExitCode;
         }
         var session = GameSession.Start(o);
-        if (o.Online is bool online) Network.Reachability = online ? Reachability.LocalNetwork : Reachability.None;
-        else Network.Reachability = Network.Probe();
 
         using var window = new GameWindow(o.Width, o.Height, o.Fullscreen, targetFps: 120);
         double fps = window.Run(session, o.Screenshot);
