@@ -49,7 +49,8 @@ public sealed class Levels : Behaviour
     public SceneObject[] points_last = Array.Empty<SceneObject>();
     public Template[] Enmy_last = Array.Empty<Template>();
 
-    /// <summary>Level 8's wave counter on screen (may be left empty) and the number of waves so far.</summary>
+    /// <summary>Level 8's wave counter on screen (may be left empty; its holder is shown with the first
+    /// wave) and the number of waves so far.</summary>
     public UiText Wave_text = null!;
     public int Waves;
 
@@ -158,7 +159,7 @@ public sealed class Levels : Behaviour
 
     protected override void OnFrame()
     {
-        if (TeamOf(Queen).Health < 5f && !Queen_dead)
+        if (!Queen_dead && QueenFallen())
         {
             Queen_dead = true;
             Player_Thoghts("Your Queen Is dead");
@@ -194,7 +195,11 @@ public sealed class Levels : Behaviour
             int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
             SpawnEnemy(Enmy_last[i], points_last[j]);
             Waves++;
-            if (Wave_text != null) Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
+            if (Wave_text != null)
+            {
+                Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
+                Wave_text.SceneObject.Parent?.SetActive(true);
+            }
             StartRoutine(Wait_inst());
         }
     }
@@ -322,7 +327,7 @@ public sealed class Levels : Behaviour
             SpawnEnemy(Enmy[0], points[0]);
             StartRoutine(Wait_inst());
         }
-        else if (Cntr_enmy >= ProtectAttackers && Enemies.Count == 0 && Lvl_Cntr == 0 && !Queen_dead && TeamOf(Queen).Health >= 5f)
+        else if (Cntr_enmy >= ProtectAttackers && Enemies.Count == 0 && Lvl_Cntr == 0 && !Queen_dead)
         {
             Lvl_Cntr = 2;
             Player_Thoghts("Queen is safe");
@@ -388,6 +393,14 @@ public sealed class Levels : Behaviour
     }
 
     // ---------------- helpers ----------------
+
+    /// <summary>Her health below 5, or her bar down to where her own frame step lets her die (15 of her
+    /// 300): a queen killed by a blow that left her more than 5 must fail the level too.</summary>
+    bool QueenFallen()
+    {
+        var queen = TeamOf(Queen);
+        return queen.Health < 5f || (queen.Phealthbar != null && queen.Phealthbar.FillAmount <= 0.05f);
+    }
 
     void FollowQueen()
     {

@@ -287,6 +287,20 @@ public class LevelObjectiveTests
         Assert.False(f.FailPending);
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void AQueenStruckDownWithMoreThanFiveHealthLeftStillFailsTheLevel(int lvl)
+    {
+        var f = Build(lvl);
+        Step();
+        f.QueenTeam.Power(290f); // 10 of 300: her bar reads 0.033, low enough for her to die
+        Step();
+        Assert.Equal("Your Queen Is dead", f.Objective);
+        Assert.True(f.FailPending);
+        Assert.True(f.Levels.Queen_dead);
+    }
+
     static List<int> ActiveScreens(LevelFixture f)
     {
         var list = new List<int>();

@@ -19,6 +19,7 @@ public static class LevelScene
         var random = new Random(ScenerySeed);
         var root = new SceneObject("Level");
         ForestFloor.Build(scene, root, random);
+        Scenes.ReportBuildProgress(0.1f);
 
         var cast = new SceneObject("Colony", root);
         var start0 = LevelLayout.PlayerStart[0];
@@ -110,6 +111,8 @@ public static class LevelScene
         controller.Add(screen);
         controller.Add(levels);
 
+        // The walkable grid's bake is most of the build (when it does not come from the cache).
+        Scenes.ReportBuildProgress(0.2f);
         NavGrid.Of(scene).Bake(new NavSettings { CellSize = 1f, Size = ForestFloor.Size, Center = ForestFloor.Centre });
     }
 
