@@ -44,8 +44,12 @@ public sealed class LevelScriptTests : IDisposable
     [Theory]
     [InlineData(0, 16)]   // walk to the snack, eat it
     [InlineData(1, 18)]   // run to the queen
+    [InlineData(2, 40)]   // walk with the queen, fight the ambush on the way
     [InlineData(3, 24)]   // fetch a berry, carry it to the queen
     [InlineData(4, 28)]   // fight the raiders with the helpers
+    [InlineData(5, 45)]   // beat the camp's guards, bring the captive to the queen
+    [InlineData(6, 65)]   // the same with the clan mate along
+    [InlineData(7, 70)]   // meet each attacker at the hollow it comes out of
     public void APlayerClearsTheLevelWithTheControls(int level, double seconds)
     {
         var r = Play(level, $"level{level}.script", seconds);
@@ -64,5 +68,14 @@ public sealed class LevelScriptTests : IDisposable
         var r = Play(4, "level4-careless.script", 90);
         Assert.Contains(2, Screens(r));
         Assert.True(r.GetProperty("playerHealth").GetDouble() <= 5);
+    }
+
+    [Fact]
+    public void AQueenLeftToHerGuardsFallsToTheFiveAttackers()
+    {
+        var r = Play(7, "level7-careless.script", 90);
+        Assert.Contains(2, Screens(r));
+        Assert.DoesNotContain(3, Screens(r));
+        Assert.Equal("Your Queen Is dead", r.GetProperty("objective").GetString());
     }
 }

@@ -135,15 +135,17 @@ public class ScriptRecorder(ITestOutputHelper output)
             }
             else if (level is 2 or 5 or 6 or 7)
             {
-                // Fight whatever is near; otherwise go where the level wants: with the queen (2, 7), to the
-                // captive's camp and then back to the queen (5, 6).
+                // Fight whatever is near; otherwise go where the level wants: with the queen (2), to the
+                // hollow the attackers come out of, the queen in tow (7), to the captive's camp and then
+                // back to the queen (5, 6).
                 SceneObject? nearest = null;
                 float best = float.MaxValue;
                 var foes = new List<SceneObject>();
                 SceneObject.FindAllWithTag("enemy", foes);
                 foreach (var e in foes) { float dd = Flat(p, e.Position); if (dd < best) { best = dd; nearest = e; } }
                 var captive = level == 5 ? levels.Clan_member : levels.Clan_1;
-                Vector3 goal = level is 2 or 7 ? levels.Queen.Position
+                Vector3 goal = level == 7 ? levels.points[0].Position + new Vector3(0f, 0f, -4f)
+                    : level == 2 ? levels.Queen.Position
                     : levels.Lvl_Cntr == 0 ? captive.Position : levels.Queen.Position;
                 float reach = level is 2 or 7 ? 4f : levels.Lvl_Cntr == 0 ? 5f : 2.5f;
                 if (nearest != null && best < (level == 7 ? 25f : 12f))

@@ -17,19 +17,26 @@ public static class ForestFloor
     public static readonly Vector3 Nest = new(126f, 0f, 193f);
     const int Resolution = 129;
     const float NestScale = 1.7f;
+    /// <summary>The packed soil of the nest and the queen's court in front of it. Levels 1 and 2 put the
+    /// queen and her guards at height 1, which is where they stand on this ground.</summary>
+    public const float ColonyGround = 0.9f;
 
-    /// <summary>Ground height at a world point: low rolling soil, flattened around the nest, rising to
-    /// hills at the rim so the world's edge sits behind them and the fog.</summary>
+    /// <summary>Ground height at a world point: low rolling soil, levelled around the nest and the queen's
+    /// court, rising to hills at the rim so the world's edge sits behind them and the fog.</summary>
     public static float Height(float x, float z)
     {
         float h = (Noise.Perlin(x * 0.022f, z * 0.022f) - 0.5f) * 3.2f
                 + (Noise.Perlin(x * 0.09f + 31f, z * 0.09f + 17f) - 0.5f) * 0.7f;
         float toNest = Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z));
-        h *= SmoothStep(8f, 30f, toNest);
+        h = Lerp(ColonyGround, h, SmoothStep(8f, 30f, toNest));
+        float toCourt = Vector2.Distance(new Vector2(x, z), LevelLayout.Queen);
+        h = Lerp(ColonyGround, h, SmoothStep(3f, 8f, toCourt));
         float rim = MathF.Max(MathF.Abs(x - Centre.X), MathF.Abs(z - Centre.Z));
         if (rim > 100f) h += (rim - 100f) * (rim - 100f) * 0.02f;
         return h;
     }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>A point on the ground (y from the height field) plus a lift.</summary>
     public static Vector3 On(float x, float z, float lift = 0f) => new(x, Height(x, z) + lift, z);

@@ -21,6 +21,8 @@ public static class LevelGroups
     public static readonly Template Runner = EnemyKind("Runner", health: 60f, power: 6f, speed: 5f, scale: 0.85f);
     public static readonly Template Brute = EnemyKind("Brute", health: 180f, power: 16f, speed: 2.4f, scale: 1.35f);
     public static readonly Template Stinger = EnemyKind("Stinger", health: 80f, power: 12f, speed: 3.6f, scale: 0.95f);
+    /// <summary>Level 7's attackers: each one a match for a guard, so the queen needs the player.</summary>
+    public static readonly Template Warrior = EnemyKind("Warrior", health: 260f, power: 24f, speed: 3f, scale: 1.45f);
 
     public static Parts Build(SceneObject root, SceneObject player, SceneObject queen, SceneObject campCentre)
     {
@@ -79,7 +81,7 @@ public static class LevelGroups
         }
 
         for (int i = 0; i < LevelCount; i++) groups[i].SetActive(false);
-        return new Parts(groups, snack, bush, captive, captive1, mate, attackPoints, new[] { Raider }, wavePoints,
+        return new Parts(groups, snack, bush, captive, captive1, mate, attackPoints, new[] { Warrior }, wavePoints,
             new[] { Raider, Runner, Brute, Stinger });
     }
 

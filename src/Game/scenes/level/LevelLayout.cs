@@ -13,7 +13,7 @@ public static class LevelLayout
     public static readonly Vector2[] PlayerStart =
     {
         new(126f, 136f), new(100f, 120f), new(126f, 172f), new(112f, 166f), new(148f, 160f),
-        new(102f, 166f), new(142f, 184f), new(126f, 170f), new(126f, 169f),
+        new(102f, 166f), new(150f, 202f), new(126f, 170f), new(126f, 169f),
     };
 
     /// <summary>Where the queen and her guards stand when the level does not move them.</summary>
@@ -38,7 +38,7 @@ public static class LevelLayout
     // Level 6: another captive in the north-east camp; a clan mate joins from the start.
     public static readonly Vector2 SouthCamp = new(160f, 226f);
     public static readonly Vector2[] SouthGuards = { new(155f, 222f), new(165f, 222f), new(156f, 231f), new(165f, 230f) };
-    public static readonly Vector2 ClanMateStart = new(145f, 182f);
+    public static readonly Vector2 ClanMateStart = PlayerStart[6] + new Vector2(-2.5f, 2f);
     // Level 7: the attackers come out of the hollow north-west of the nest.
     public static readonly Vector2 AttackHollow = new(96f, 218f);
     // Level 8: four tunnels the endless waves come from.

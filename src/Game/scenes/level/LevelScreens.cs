@@ -42,7 +42,12 @@ public static class LevelScreens
         objectivePanel.BlocksPointer = false;
         var objective = Ui.Text(objectivePanel.SceneObject, "Objective", UiRect.Fill(10f), "Survive the endless waves", 30f, Cream);
         objective.Bold = true;
-        var waves = Ui.Text(play, "Wave counter", UiRect.At(Anchor.Top, new Vector2(0, 82), new Vector2(300, 34)), "", 24f, Amber);
+        // Shown by the level controller with the first wave of the endless level.
+        var wavePanel = Ui.Panel(play, "Wave counter panel", UiRect.At(Anchor.Top, new Vector2(0, 84), new Vector2(190, 44)));
+        wavePanel.BlocksPointer = false;
+        var waves = Ui.Text(wavePanel.SceneObject, "Wave counter", UiRect.Fill(6f), "", 26f, Amber);
+        waves.Bold = true;
+        wavePanel.SceneObject.SetActive(false);
 
         var marker = Ui.Image(play, "Objective marker", UiRect.At(Anchor.TopLeft, Vector2.Zero, new Vector2(46, 46)), MarkerColour, Icons.Marker);
         marker.Rect.Pivot = new Vector2(0.5f, 0.5f);
