@@ -6,10 +6,12 @@ namespace AntColony.Game;
 
 /// <summary>A colony ant with a legged body of its own that keeps the player company: 3 units or more
 /// away it walks the way the player faces (and toward where the player is heading), nearer it only
-/// turns with the player.</summary>
+/// turns with the player. An ant that has got ahead of the player waits for it.</summary>
 public sealed class clan : Behaviour
 {
     const float FollowFrom = 3f;
+    /// <summary>How far ahead of the player (along its facing) the ant may be and still walk on.</summary>
+    const float AheadSlack = 1f;
 
     public LeggedBody? spider;
     public SceneObject? Player;
@@ -34,13 +36,16 @@ public sealed class clan : Behaviour
     {
         if (spider == null || Player == null) return;
         Vector3 h = Heading();
-        if (Can_follow)
+        // Walking the player's way from in front of it only leads away from a player who has stopped.
+        if (Can_follow && !AheadOfPlayer())
         {
             spider.Walk(h);
             spider.Turn(Player.Forward);
         }
         spider.Turn(h);
     }
+
+    bool AheadOfPlayer() => Vector3.Dot(Position - Player!.Position, Player.Forward) > AheadSlack;
 
     protected override void OnFrame()
     {

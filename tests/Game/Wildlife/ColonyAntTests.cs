@@ -40,6 +40,22 @@ public class ColonyAntTests
         Assert.NotEqual(yawBefore, ant.SceneObject.EulerAngles.Y);   // turns toward the player's facing either way
     }
 
+    [Theory]
+    [InlineData(-4f, true)]   // behind the player: it walks the player's way
+    [InlineData(4f, false)]   // ahead of a player who stands: it waits instead of walking off
+    public void AnAntAheadOfAStandingPlayerWaitsForIt(float ahead, bool walksOn)
+    {
+        Engine.ResetForTests();
+        var (ant, player) = Clan(0f);
+        ant.SceneObject.Position = new Vector3(ahead, 0, 1);   // the player faces +x
+        Engine.Frame(0.02f);
+        float before = Vector3.Distance(ant.SceneObject.Position, player.Position);
+        float x = ant.SceneObject.Position.X;
+        for (int i = 0; i < 50; i++) Engine.Frame(0.02f);
+        Assert.Equal(walksOn, ant.SceneObject.Position.X - x > 0.5f);
+        if (!walksOn) Assert.True(Vector3.Distance(ant.SceneObject.Position, player.Position) <= before + 0.05f);
+    }
+
     [Fact]
     public void APlayerFacingAlongTheAntsUpAxisGivesNoHeading()
     {

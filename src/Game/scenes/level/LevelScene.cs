@@ -62,6 +62,7 @@ public static class LevelScene
             starts[i] = new SceneObject("Player start " + i, cast) { Position = Ground(LevelLayout.PlayerStart[i], 0.1f) };
 
         var groups = LevelGroups.Build(root, player, queen, campCentre);
+        WildlifePlacement.Build(root, player, rig.Body, groups.Groups);
         var targets = new SceneObject[LevelLayout.LevelCount];
         targets[0] = groups.SnackTarget;
         targets[1] = queen;
