@@ -308,6 +308,40 @@ public class BodyTests
     }
 
     [Fact]
+    public void OnlyBodyThatLeavesAndComesBackOnTheGroundStartsAgain()
+    {
+        Engine.ResetForTests();
+        Ground();
+        var (crate, _) = Crate(new Vector3(0, 0.5f, 0));
+        var log = crate.Add(new Contacts());
+        Run(0.2f);
+        Assert.Equal(1, log.Starts);
+        crate.SetActive(false);   // the world steps with no body at all
+        Run(0.2f);
+        crate.SetActive(true);
+        Run(0.2f);
+        Assert.Equal(2, log.Starts);
+    }
+
+    [Fact]
+    public void BodyComesBackMovingAsItLeft()
+    {
+        Engine.ResetForTests();
+        var (crate, rb) = Crate(Vector3.Zero);
+        rb.Drag = 0f;
+        rb.Velocity = new Vector3(0, 10, 0);
+        Run(2f);
+        var leaving = rb.Velocity;
+        Assert.True(leaving.Y < -9f);
+        crate.SetActive(false);
+        Run(0.2f);
+        crate.SetActive(true);
+        Engine.Frame(0.02f);
+        // At most one step of gravity on from where it left, not the launch velocity.
+        Assert.InRange(rb.Velocity.Y, leaving.Y - 9.81f * 0.021f, leaving.Y + 1e-3f);
+    }
+
+    [Fact]
     public void ColliderOnAChildMovesWithTheBody()
     {
         Engine.ResetForTests();

@@ -134,6 +134,9 @@ public sealed class PhysicsWorld : SceneService
         var jb = rb.jbody!;
         scratchColliders.Clear();
         rb.SceneObject.GetAllInChildren(scratchColliders);
+        // It comes back moving as it left, not with the velocity it was first given.
+        rb.Velocity = V(jb.Velocity);
+        rb.AngularVelocity = V(jb.AngularVelocity);
         rb.jbody = null;
         for (int i = 0; i < scratchColliders.Count; i++)
             if (scratchColliders[i].holder == jb) { Unplace(w, scratchColliders[i]); Place(w, scratchColliders[i]); }
@@ -274,7 +277,14 @@ public sealed class PhysicsWorld : SceneService
     protected internal override void OnPhysicsStep(float dt)
     {
         Flush();
-        if (world == null || (bodies.Count == 0 && triggers.Count == 0)) return;
+        if (world == null) return;
+        if (bodies.Count == 0 && triggers.Count == 0)
+        {
+            // Nothing can touch now: forget the last contacts, so a body that comes back starts anew.
+            touching.Clear();
+            inTrigger.Clear();
+            return;
+        }
         PushPoses(dt);
         stepping = true;
         try { world.Step(dt, false); }
@@ -515,18 +525,9 @@ public sealed class PhysicsWorld : SceneService
         return (rayTriggers || !c.IsTrigger) && (rayMask & (1 << c.SceneObject.Layer)) != 0;
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, out RayHit hit) =>
-        Raycast(origin, direction, length, mask, false, out hit);
-
-    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, SceneObject? ignore, out RayHit hit)
-    {
-        rayIgnore = ignore;
-        try { return Raycast(origin, direction, length, mask, false, out hit); }
-        finally { rayIgnore = null; }
-    }
-
-    /// <summary>With staticOnly, only solid colliders without a body count (the navigation bake).</summary>
-    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, bool staticOnly, out RayHit hit)
+    /// <summary>The nearest hit, skipping the colliders of one object and its children. With staticOnly,
+    /// only solid colliders without a body count: the scenery (the navigation bake, the camera).</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float length, int mask, SceneObject? ignore, out RayHit hit, bool staticOnly = false)
     {
         hit = default;
         Flush();
@@ -534,11 +535,12 @@ public sealed class PhysicsWorld : SceneService
         float len = direction.Length();
         if (len < 1e-12f || float.IsNaN(len)) return false;
         var dir = direction / len;
-        rayMask = mask; rayTriggers = Physics.RaysHitTriggers; rayStaticOnly = staticOnly;
+        rayMask = mask; rayTriggers = Physics.RaysHitTriggers; rayStaticOnly = staticOnly; rayIgnore = ignore;
         preFilter ??= AcceptRay;
         float max = float.IsPositiveInfinity(length) ? float.MaxValue : MathF.BitIncrement(length);
-        if (!world.DynamicTree.RayCast(J(origin), J(dir), max, preFilter, null, out var proxy, out var normal, out float lambda))
-            return false;
+        bool found = world.DynamicTree.RayCast(J(origin), J(dir), max, preFilter, null, out var proxy, out var normal, out float lambda);
+        rayIgnore = null;
+        if (!found) return false;
         var shape = (RigidBodyShape)proxy!;
         var col = shape.RigidBody.Tag as Collider ?? byShape[shape.ShapeId];
         hit.Collider = col;
