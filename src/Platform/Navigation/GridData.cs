@@ -55,7 +55,7 @@ internal sealed class GridData
                 int c = z * d.W + x;
                 // Slightly off the centre, so rays do not run exactly down the edges of a terrain's triangles.
                 var origin = new Vector3(d.OriginX + (x + 0.5137f) * d.Cell, top, d.OriginZ + (z + 0.4911f) * d.Cell);
-                if (world.Raycast(origin, down, length, Layers.All, true, out var hit) && hit.Normal.Y >= minNormalY && hit.Distance > 0f)
+                if (world.Raycast(origin, down, length, Layers.All, null, out var hit, staticOnly: true) && hit.Normal.Y >= minNormalY && hit.Distance > 0f)
                 {
                     d.Height[c] = hit.Point.Y;
                     d.Walk[c] = true;

@@ -36,7 +36,7 @@ public static class Physics
     {
         Roll();
         rayCount++;
-        return PhysicsWorld.Of(Engine.Scene).Raycast(origin, direction, length, layerMask, out hit);
+        return PhysicsWorld.Of(Engine.Scene).Raycast(origin, direction, length, layerMask, null, out hit);
     }
 
     /// <summary>The same, skipping the colliders of one object and its children (a body's own).</summary>
