@@ -37,6 +37,8 @@ public sealed class SpiderController : Behaviour
         var f = MathX.NormalizedOrZero(MathX.ProjectOnPlane(target.Forward, n)) * Input.GetAxis("Vertical");
         var s = MathX.NormalizedOrZero(MathX.ProjectOnPlane(target.Right, n)) * Input.GetAxis("Horizontal");
         var d = f + s;
+        // Turning the zero vector leaves rounding dust that would swing the body round at rest.
+        if (d == Vector3.Zero) return d;
         float tilt = MathX.SignedAngle(n, spider.GroundNormal, r);
         d = Vector3.Transform(d, MathX.AngleAxis(tilt, r));
         float len = d.Length();

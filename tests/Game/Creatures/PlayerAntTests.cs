@@ -256,6 +256,24 @@ public class PlayerAntTests
     }
 
     [Fact]
+    public void AtRestTheJoystickIsExactlyZeroOnASlopeWhateverTheHeading()
+    {
+        Arena.Reset();
+        var (rig, _, _) = Arena.Build(() =>
+        {
+            Arena.Ground().Rotation = MathX.Euler(12, 0, 7);
+            return Arena.Player(new Vector3(0, 0.3f, 0));
+        });
+        Arena.Step(30);
+        // Rolled off the slope: the tilt into the ground turns about a right axis that is not level.
+        for (int yaw = 0; yaw < 360; yaw += 15)
+        {
+            rig.Root.Rotation = MathX.Euler(0, yaw, -4);
+            Assert.Equal(Vector3.Zero, rig.Controller.JoystickDirection());
+        }
+    }
+
+    [Fact]
     public void AtRestTheBodyStaysAndItsWalkFlagsClear()
     {
         var (rig, _, _) = Setup();
