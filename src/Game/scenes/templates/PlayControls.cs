@@ -40,14 +40,17 @@ public static class PlayControls
         var bar = Ui.Bar(health.SceneObject, "Player health", UiRect.At(Anchor.Left, new Vector2(56, 0), new Vector2(258, 22)), new Rgba(96, 200, 80));
 
         var stick = Ui.Joystick(root, "Joystick", UiRect.At(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(230, 230)));
+        KeyCap(stick.SceneObject, "WASD", 62f);
 
         var attack = RoundButton(root, "Attack", new Vector2(-46, -46), 150, AttackColor, Icons.Attack, KeyCode.J);
         var eat = RoundButton(root, "Eat", new Vector2(-214, -60), 96, EatColor, Icons.Eat, KeyCode.E);
         var pick = RoundButton(root, "PickDrop", new Vector2(-60, -214), 96, PickColor, Icons.Pick, KeyCode.F);
         var run = RoundButton(root, "Run", new Vector2(-336, -48), 84, new Rgba(120, 110, 96), Icons.Arrow, KeyCode.None);
+        // Shift cannot be the run button's hotkey: the virtual key it holds would keep Shift down for good.
         run.VirtualKey = KeyCode.LeftShift;
+        KeyCap(run.SceneObject, "Shift", 46f);
 
-        var select = Ui.Button(root, "SelectMember", UiRect.At(Anchor.TopRight, new Vector2(-20, 20), new Vector2(210, 56)), "Stay / Come", OrderColor, Icons.Ant, 22f, KeyCode.Q);
+        var select = Ui.Button(root, "SelectMember", UiRect.At(Anchor.TopRight, new Vector2(-20, 20), new Vector2(210, 56)), "Stay/Come", OrderColor, Icons.Ant, 22f, KeyCode.Q);
         var follow = Ui.Button(root, "Follow", UiRect.At(Anchor.TopRight, new Vector2(-20, 86), new Vector2(210, 56)), "Follow", OrderColor, Icons.Ant, 22f, KeyCode.R);
 
         attack.PressedDown += player.Attack;
@@ -62,6 +65,17 @@ public static class PlayControls
         player.Eat_btn = eat.SceneObject;
         player.Pick_Btn = pick.SceneObject;
         return new Parts(root, stick, bar, attack, eat, pick, select, follow, run);
+    }
+
+    /// <summary>A key hint in the look of the buttons' hotkey caps, for controls that have no hotkey.</summary>
+    static void KeyCap(SceneObject control, string key, float width)
+    {
+        var cap = Ui.Image(control, key + " key", UiRect.At(Anchor.TopRight, new Vector2(12, -8), new Vector2(width, 22)), new Rgba(250, 246, 236, 235));
+        cap.CornerRadius = 6.5f;
+        cap.BlocksPointer = false;
+        var text = Ui.Text(cap.SceneObject, "Key", UiRect.Fill(), key, 15f, new Rgba(40, 32, 24));
+        text.Bold = true;
+        text.Shadow = false;
     }
 
     static UiButton RoundButton(SceneObject parent, string name, Vector2 fromBottomRight, float size, Rgba color, string icon, KeyCode key)
