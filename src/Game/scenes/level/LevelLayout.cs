@@ -12,8 +12,8 @@ public static class LevelLayout
     /// <summary>The player's start in each level.</summary>
     public static readonly Vector2[] PlayerStart =
     {
-        new(126f, 136f), new(100f, 120f), new(126f, 172f), new(112f, 166f), new(148f, 160f),
-        new(102f, 166f), new(150f, 202f), new(126f, 170f), new(126f, 169f),
+        new(126f, 136f), new(100f, 120f), new(126f, 172f), new(112f, 166f), new(158f, 178f),
+        new(88f, 188f), new(152f, 204f), new(126f, 170f), new(126f, 169f),
     };
 
     /// <summary>Where the queen and her guards stand when the level does not move them.</summary>
