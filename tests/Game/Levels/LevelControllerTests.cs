@@ -1,6 +1,7 @@
 using System.Numerics;
 using AntColony.Platform.Core;
 using AntColony.Platform.Storage;
+using AntColony.Platform.UI;
 using Xunit;
 using static AntColony.Tests.Game.Levels.LevelFixture;
 
@@ -258,13 +259,18 @@ public class LevelObjectiveTests
         Assert.True(f.ClearPending);
     }
 
-    [Fact]
-    public void ARescueLevelThatStartsWithoutGuardsFreesTheCaptiveAtOnce()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void ARescueLevelThatStartsWithoutGuardsFreesTheCaptiveAtOnce(int lvl)
     {
-        var f = Build(5);
+        var f = Build(lvl);
+        var captive = lvl == 5 ? f.Captive : f.Captive1;
         Step();
         Assert.Equal(2, f.Levels.Lvl_Cntr);
-        Assert.Equal("Clan_member", f.Captive.Tag);
+        Assert.Equal("Clan_member", captive.Tag);
+        Assert.True(captive.Get<AntColony.Game.Team>()!.Enabled);
+        Assert.Same(f.Queen, f.Levels.Objectives_[lvl]);
         Assert.Equal("Queen is waiting for you", f.Objective);
     }
 
@@ -369,7 +375,12 @@ public class EnemyWaveTests
     public void LevelEightSpawnsEveryTenSecondsWithoutEnd()
     {
         var f = Build(8);
+        var panel = new SceneObject("Wave panel");
+        panel.SetActive(false);
+        f.Levels.Wave_text = new SceneObject("Wave counter", panel).Add(new UiText());
         StepTo(95f);
+        Assert.Equal("Wave 10", f.Levels.Wave_text.Text);
+        Assert.True(panel.ActiveSelf);
         Assert.Equal(10, f.Spawned);
         for (int i = 0; i < f.Spawns.Count; i++) Assert.InRange(f.Spawns[i].time, i * 10f - 0.02f, i * 10f + (i + 1) * 0.02f); // each wait ends after its frame step
         Assert.Equal(10, f.Levels.Waves);
