@@ -79,7 +79,9 @@ public sealed class SmoothFollowCamera : Behaviour
         var d = wanted - from;
         float len = d.Length();
         if (len < 1e-4f) return wanted;
-        if (Physics.Physics.Raycast(from, d, len + CollisionMargin, out var hit, Layers.RaycastDefault, focus.Parent ?? focus) && !hit.Collider.IsTrigger)
+        // Only scenery stops the camera: creatures and triggers do not, and the focus's parent (a level
+        // group) is not skipped, since it holds rocks too.
+        if (PhysicsWorld.Of(SceneObject.Scene).Raycast(from, d, len + CollisionMargin, Layers.RaycastDefault, focus, out var hit, staticOnly: true))
             return from + d / len * MathF.Max(0.1f, hit.Distance - CollisionMargin);
         return wanted;
     }
