@@ -59,19 +59,29 @@ public class LeggedBodyTests
         Assert.Same(anim, body.Animator);
     }
 
-    [Fact]
-    public void TinyDirectionDoesNothingAndSetsNoFlag()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TinyDirectionDoesNothingAndSetsNoFlag(bool run)
     {
         var (body, anim, driver) = Ant();
-        driver.Direction = new Vector3(0, 0, float.Epsilon / 2f);
-        Seconds(0.5f);
-        Assert.Equal(0f, body.Position.Z);
-        Assert.False(anim.GetBool("walk"));
+        driver.Running = run;
+        driver.Turning = true;
+        var start = body.Rotation;
+        foreach (var tiny in new[] { Vector3.Zero, new Vector3(0, 0, float.Epsilon / 2f) })
+        {
+            driver.Direction = tiny;
+            Seconds(0.5f);
+            Assert.Equal(0f, body.Position.Z);
+            Assert.Equal(start, body.Rotation);
+            Assert.False(anim.GetBool("walk"));
+            Assert.False(anim.GetBool("runn"));
+        }
         // Any length that does not vanish counts, however small.
         driver.Direction = new Vector3(0, 0, 1e-20f);
-        driver.Running = true;
         Engine.Frame(0.02f);
-        Assert.True(anim.GetBool("runn"));
+        Assert.Equal(!run, anim.GetBool("walk"));
+        Assert.Equal(run, anim.GetBool("runn"));
     }
 
     [Fact]
@@ -135,6 +145,7 @@ public class LeggedBodyTests
         body.GroundCheck = true;
         Seconds(0.1f);
         Assert.False(body.IsGrounded);   // nothing within reach below any more
+        Assert.Equal(MathX.Up, body.GroundNormal);
     }
 
     [Fact]

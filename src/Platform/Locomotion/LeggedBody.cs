@@ -203,7 +203,6 @@ public sealed class LeggedBody : Behaviour
             hits++;
         }
         if (hits == 0) return false;
-        if (!centre && hits == 0) return false;
         normal = normal.LengthSquared() > 1e-10f ? Vector3.Normalize(normal) : up;
         if (!centre) point = pos - up * BodyHeight;
         return true;
