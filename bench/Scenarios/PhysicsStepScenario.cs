@@ -57,7 +57,8 @@ public sealed class PhysicsStepScenario : IScenario
             bodies[k++ % bodies.Count].AddImpulse(new Vector3(0, 0.5f, 0));
             world.OnPhysicsStep(0.02f);
         }
-        for (int i = 0; i < 1000; i++) Step();
+        // Jitter's island pool grows to its high-water mark over the first few thousand wake-ups.
+        for (int i = 0; i < 6000; i++) Step();
         double awake = Bench.Measure.MedianMicros(Step, 7, 100);
         double bytes = Bench.Measure.BytesPerCall(Step, 500);
         AntColony.Platform.Physics.Physics.Deterministic = false;

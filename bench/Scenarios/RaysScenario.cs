@@ -52,18 +52,23 @@ public sealed class RaysScenario : IScenario
             if (tree.RayCast(new JVector(o.X, o.Y, o.Z), new JVector(d.X, d.Y, d.Z), 20f, null, null, out _, out _, out _)) hitsDirect++;
         }
 
-        const int batch = 20000;
-        // Warm both paths, then alternate rounds so neither side gets the quieter moments.
+        const int batch = 5000;
+        // Warm both paths, then alternate short rounds and compare each pair, so that load from other
+        // processes falls on both sides of a ratio alike.
         Measure.MedianMicros(Ours, 3, batch);
         Measure.MedianMicros(Direct, 3, batch);
         var ours = new List<double>();
         var direct = new List<double>();
-        for (int r = 0; r < 9; r++)
+        var ratios = new List<double>();
+        for (int r = 0; r < 41; r++)
         {
-            ours.Add(Measure.MedianMicros(Ours, 1, batch));
-            direct.Add(Measure.MedianMicros(Direct, 1, batch));
+            k = 0;
+            double o = Measure.MedianMicros(Ours, 1, batch);
+            k = 0;   // the same rays on both sides
+            double d = Measure.MedianMicros(Direct, 1, batch);
+            ours.Add(o); direct.Add(d); ratios.Add(d / o);
         }
-        ours.Sort(); direct.Sort();
+        ours.Sort(); direct.Sort(); ratios.Sort();
         double oursPerSec = 1e6 / ours[ours.Count / 2], directPerSec = 1e6 / direct[direct.Count / 2];
         hitsOurs = 0; hitsDirect = 0; k = 0;
         for (int i = 0; i < n; i++) Ours();
@@ -76,7 +81,7 @@ public sealed class RaysScenario : IScenario
             ["bodies"] = 1000,
             ["raysPerSecondOurs"] = Math.Round(oursPerSec),
             ["raysPerSecondJitter"] = Math.Round(directPerSec),
-            ["ratio"] = Measure.Round(oursPerSec / directPerSec, 3),
+            ["ratio"] = Measure.Round(ratios[ratios.Count / 2], 3),
             ["hitShareOurs"] = Measure.Round(shareOurs, 3),
             ["hitShareJitter"] = Measure.Round(shareDirect, 3),
             ["bytesPerRay"] = Measure.Round(bytes),

@@ -31,12 +31,26 @@ public static class Physics
         countedFrame = Clock.FrameCount;
     }
 
+    static Scene? worldScene;
+    static PhysicsWorld? world;
+
+    // The running scene's world, looked up once per scene: creatures cast many rays a frame.
+    static PhysicsWorld World
+    {
+        get
+        {
+            var scene = Engine.Scene;
+            if (scene != worldScene || world == null) { world = PhysicsWorld.Of(scene); worldScene = scene; }
+            return world;
+        }
+    }
+
     /// <summary>Nearest hit along a ray of the given length. The direction need not be normalised.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float length, out RayHit hit, int layerMask = Layers.RaycastDefault)
     {
         Roll();
         rayCount++;
-        return PhysicsWorld.Of(Engine.Scene).Raycast(origin, direction, length, layerMask, null, out hit);
+        return World.Raycast(origin, direction, length, layerMask, null, out hit);
     }
 
     /// <summary>The same, skipping the colliders of one object and its children (a body's own).</summary>
@@ -44,7 +58,7 @@ public static class Physics
     {
         Roll();
         rayCount++;
-        return PhysicsWorld.Of(Engine.Scene).Raycast(origin, direction, length, layerMask, ignore, out hit);
+        return World.Raycast(origin, direction, length, layerMask, ignore, out hit);
     }
 
     /// <summary>The same with the hit before the length.</summary>
@@ -60,6 +74,8 @@ public static class Physics
         RaysHitTriggers = true;
         rayCount = raysLastFrame = 0;
         countedFrame = -1;
+        worldScene = null;
+        world = null;
     }
 
     static Physics() => Engine.Resetting += ResetForTests;
