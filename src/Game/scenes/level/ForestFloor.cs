@@ -144,12 +144,14 @@ public static class ForestFloor
             spots.Add(new Vector2(x, z));
             placed++;
         }
-        // The rim gets big boulders that break the hill line.
+        // The rim gets big boulders that break the hill line, but none in a camp near the edge.
         for (int i = 0; i < 36; i++)
         {
             float a = i / 36f * MathF.Tau + Range(r, -0.05f, 0.05f);
             float rad = Range(r, 102f, 116f);
-            Rock(rocks, Centre.X + MathF.Cos(a) * rad, Centre.Z + MathF.Sin(a) * rad, Range(r, 6f, 11f), r);
+            float x = Centre.X + MathF.Cos(a) * rad, z = Centre.Z + MathF.Sin(a) * rad, s = Range(r, 6f, 11f);
+            if (!Clear(x, z, RockRadius * s)) continue;
+            Rock(rocks, x, z, s, r);
         }
 
         var grass = new SceneObject("Grass", world);
