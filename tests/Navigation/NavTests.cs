@@ -98,6 +98,34 @@ public class NavTests
         Assert.True(ant.Position.X > held.X + 1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BrakingAgentNeverSlidesThroughAWall(bool resetPath)
+    {
+        Engine.ResetForTests();
+        var floor = new SceneObject("floor") { LocalPosition = new Vector3(0, -0.5f, 0) };
+        floor.Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
+        // A corridor east along z = -1 that turns north at x = 3; its far wall stands at x = 5.5.
+        Wall(new Vector3(-4.75f, 1.5f, -3), new Vector3(20.5f, 3, 0.5f));
+        Wall(new Vector3(-7, 1.5f, 1), new Vector3(16, 3, 0.5f));
+        Wall(new Vector3(5.5f, 1.5f, 3.5f), new Vector3(0.5f, 3, 13));
+        Wall(new Vector3(1, 1.5f, 5.5f), new Vector3(0.5f, 3, 9));
+        NavGrid.Of(Engine.Scene).Bake(new NavSettings { CellSize = 0.5f, AgentRadius = 0.5f });
+        var ant = new SceneObject("ant") { LocalPosition = new Vector3(-10, 0, -1) };
+        var agent = ant.Add(new NavAgent { Speed = 7f, Acceleration = 4f });
+        Assert.True(agent.SetDestination(new Vector3(3, 0, 8)));
+        while (ant.Position.X < 0f) Engine.Frame(1 / 60f);
+        // At full speed toward the turn: braking straight on would need about 6 units.
+        if (resetPath) agent.ResetPath(); else agent.IsStopped = true;
+        for (int i = 0; i < 240; i++) Engine.Frame(1 / 60f);
+        Assert.InRange(ant.Position.X, 0f, 5f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    static void Wall(Vector3 centre, Vector3 size) =>
+        new SceneObject("wall") { LocalPosition = centre }.Add(new BoxCollider { Size = size });
+
     [Fact]
     public void DisabledAgentDoesNotMoveUntilEnabled()
     {

@@ -167,9 +167,12 @@ public sealed class NavAgent : Behaviour
         }
         else
         {
-            // Braking to a stand, or standing.
+            // Braking to a stand along the last heading, or standing; never off the walkable ground
+            // (straight on past a turn of the path would go through the wall there).
             velocity = velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(velocity) * speedNow : Vector3.Zero;
-            pos += velocity * dt;
+            var to = pos + velocity * dt;
+            if (velocity != Vector3.Zero && grid.IsBaked && !grid.Data.LineWalkable(pos, to)) { velocity = Vector3.Zero; speedNow = 0f; }
+            else pos = to;
         }
         if (UpdatePosition)
         {
