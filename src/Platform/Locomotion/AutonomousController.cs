@@ -9,8 +9,8 @@ public sealed class AutonomousController : Behaviour
 {
     /// <summary>The body to steer (the one on this object or above it when unset).</summary>
     public LeggedBody? Body;
-    /// <summary>Largest swing of the heading away from straight ahead, in degrees.</summary>
-    public float Wander = 60f;
+    /// <summary>Largest turn rate, in degrees per second: the turn noise sets how hard it curves.</summary>
+    public float WanderRate = 60f;
     public float TurnNoiseSpeed = 0.35f;
     public float PaceNoiseSpeed = 0.15f;
     /// <summary>Pace noise above this runs, below RestBelow pauses.</summary>
@@ -31,9 +31,11 @@ public sealed class AutonomousController : Behaviour
         if (Body == null || !Body.IsLive || turn == null || pace == null) return;
         float dt = Clock.DeltaTime;
         float t = turn.Next(dt), p = pace.Next(dt);
-        var up = Body.SceneObject.Up;
-        var heading = Vector3.Transform(Body.SceneObject.Forward, MathX.AngleAxis(t * Wander, up));
         if (p < RestBelow) return;
+        // The noise steers the rate of turning: a heading held a fixed angle off the body's own forward
+        // would be chased round in circles at the body's full turn speed.
+        var so = Body.SceneObject;
+        var heading = Vector3.Transform(so.Forward, MathX.AngleAxis(t * WanderRate * dt, so.Up));
         if (p > RunAbove) Body.Run(heading); else Body.Walk(heading);
         Body.Turn(heading);
     }
