@@ -46,10 +46,11 @@ public static class WildlifeTemplates
     public static readonly Template PredatorTemplate = new("Predator", () => Predator(Vector3.Zero));
 
     /// <summary>A lizard that lives around where it is placed. Its bite clip's length (0.8 s) is its
-    /// bite cool-down; terrain is the ground object whose contact ends its downward push.</summary>
-    public static SceneObject Predator(Vector3 position, float yaw = 0f, SceneObject? terrain = null, int roamRange = 14)
+    /// bite cool-down; terrain is the ground object whose contact ends its downward push. Scale grows
+    /// the whole animal, its colliders and its mouth with it.</summary>
+    public static SceneObject Predator(Vector3 position, float yaw = 0f, SceneObject? terrain = null, int roamRange = 14, float scale = 1f)
     {
-        var root = new SceneObject("Predator") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
+        var root = new SceneObject("Predator") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0), LocalScale = new Vector3(scale) };
         Models.Attach(root, Models.Predator, tint: EnemyTint);
         root.Add(new RigidBody { IsKinematic = true, UseGravity = false });
         root.Add(new BoxCollider { Center = new Vector3(0, 0.5f, 0.1f), Size = new Vector3(1.0f, 0.9f, 2.5f) });

@@ -14,7 +14,9 @@ namespace AntColony.Game;
 public static class WildlifePlacement
 {
     /// <summary>The lizard's hollow in the far south-east.</summary>
-    public static readonly Vector2 LizardHome = new(200f, 62f);
+    public static readonly Vector2 LizardHome = new(190f, 72f);
+    /// <summary>Half as big again as the template's: it should loom over an ant.</summary>
+    const float PredatorScale = 1.5f;
     /// <summary>The clearing in the south-west the wasps patrol over.</summary>
     public static readonly Vector2 WaspClearing = new(66f, 84f);
     /// <summary>A seed cache in the west, guarded by two turret mounds.</summary>
@@ -35,7 +37,7 @@ public static class WildlifePlacement
         var ground = root.FindDescendant("Ground");
 
         var lizard = Ground(LizardHome);
-        Adopt(wild, WildlifeTemplates.Predator(lizard, yaw: -50f, terrain: ground));
+        Adopt(wild, WildlifeTemplates.Predator(lizard, yaw: -50f, terrain: ground, scale: PredatorScale));
 
         var route = new Vector3[5];
         for (int i = 0; i < route.Length; i++)
