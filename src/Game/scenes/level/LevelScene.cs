@@ -111,6 +111,7 @@ public static class LevelScene
         var controller = new SceneObject("Level controller", root);
         controller.Add(screen);
         controller.Add(levels);
+        if (GameRun.Autopilot) controller.Add(new Autopilot { Levels = levels, Player = rig.Control, Controller = rig.Controller });
 
         // The walkable grid's bake is most of the build (when it does not come from the cache).
         Scenes.ReportBuildProgress(0.2f);

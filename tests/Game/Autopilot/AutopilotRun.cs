@@ -1,0 +1,50 @@
+using AntColony.Desktop.Cli;
+using AntColony.Game;
+using AntColony.Platform.Core;
+using AntColony.Platform.Storage;
+
+namespace AntColony.Tests.Game.Autopilot;
+
+/// <summary>One level played headless by the autopilot, in this process, as the program runs it with
+/// --autopilot: stepped until the cleared or failed screen shows or the game-time limit is reached.</summary>
+sealed record AutopilotRun(double? ClearedAt, double? FailedAt, double GameTime, float PlayerHealth, float QueenHealth,
+    int Waves, int Lock, int Coins, int Errors)
+{
+    const float Frame = 1f / 60f;
+
+    public static AutopilotRun Play(int level, double limitSeconds, bool autopilot = true)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ac-autopilot-" + Guid.NewGuid().ToString("N"));
+        bool deterministic = AntColony.Platform.Physics.Physics.Deterministic;
+        try
+        {
+            Engine.ResetForTests();
+            AntColony.Platform.Physics.Physics.Deterministic = true;
+            var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(), "--seed", "1", "--data-dir", dir };
+            if (autopilot) args.Add("--autopilot");
+            var session = GameSession.Start(Options.Parse(args.ToArray()));
+            var screen = Engine.Scene.FindComponent<Playscreen>()!;
+            var levels = Engine.Scene.FindComponent<AntColony.Game.Levels>()!;
+            var player = Engine.Scene.FindComponent<Player_control>()!;
+            double? cleared = null, failed = null;
+            while (Clock.TimeD < limitSeconds && cleared == null && failed == null)
+            {
+                Scenes.AwaitBackgroundBuild();
+                session.BeforeFrame(Frame);
+                Engine.Frame(Frame);
+                session.AfterFrame();
+                if (screen.screens[3].ActiveInHierarchy) cleared = Clock.TimeD;
+                if (screen.screens[2].ActiveInHierarchy) failed = Clock.TimeD;
+            }
+            return new AutopilotRun(cleared, failed, Clock.TimeD, player.Health, levels.Queen.Get<Team>()!.Health,
+                levels.Waves, Progress.GetInt("Lock"), Progress.GetInt("coins"), Log.ErrorCount);
+        }
+        finally
+        {
+            // The switch outlives the run; a later scene built without the command line must not get the autopilot.
+            GameRun.Autopilot = false;
+            AntColony.Platform.Physics.Physics.Deterministic = deterministic;
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
