@@ -174,6 +174,72 @@ public class NavTests
         else Assert.True(Vector3.Distance(new Vector3(5, 0, 5), hit.Position) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 1f)]
+    [InlineData(3, 1f)]
+    public void PathsOverAFieldOfRocksAreWalkableFromEndToEnd(int seed, float cell)
+    {
+        Engine.ResetForTests();
+        var floor = new SceneObject("floor") { LocalPosition = new Vector3(0, -0.5f, 0) };
+        floor.Add(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        var rnd = new Random(seed);
+        for (int i = 0; i < 60; i++)
+        {
+            var rock = new SceneObject("rock") { LocalPosition = new Vector3(rnd.NextSingle() * 56 - 28, 1, rnd.NextSingle() * 56 - 28), LocalEulerAngles = new Vector3(0, rnd.NextSingle() * 90, 0) };
+            rock.Add(new BoxCollider { Size = new Vector3(1 + rnd.NextSingle() * 6, 2, 1 + rnd.NextSingle() * 6) });
+        }
+        var grid = NavGrid.Of(Engine.Scene);
+        grid.Bake(new NavSettings { CellSize = cell, AgentRadius = 0.5f });
+        var data = grid.Data;
+        var corners = new List<Vector3>();
+        int found = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var a = new Vector3(rnd.NextSingle() * 56 - 28, 0, rnd.NextSingle() * 56 - 28);
+            var b = new Vector3(rnd.NextSingle() * 56 - 28, 0, rnd.NextSingle() * 56 - 28);
+            if (!grid.IsWalkable(a) || !grid.IsWalkable(b)) continue;
+            bool connected = data.Region[data.CellOf(a)] == data.Region[data.CellOf(b)];
+            bool path = grid.FindPath(a, b, corners);
+            Assert.True(path || !connected);
+            if (!path) continue;
+            found++;
+            Assert.Equal(0f, Flat(corners[0] - a), 3);
+            // Cut off from the target: the path ends on the near side, as close as it gets.
+            if (connected) Assert.Equal(0f, Flat(corners[^1] - b), 3);
+            else Assert.Equal(data.Region[data.CellOf(a)], data.Region[data.CellOf(corners[^1])]);
+            for (int c = 1; c < corners.Count; c++)
+                Assert.True(data.LineWalkable(corners[c - 1], corners[c]), $"leg {c} of {a} to {b}: {corners[c - 1]} - {corners[c]}");
+            // Pulled taut, it is no longer than the shortest way from cell to cell (and a little for the search's haste).
+            if (connected) Assert.True(PathLength(corners, corners[0], 1) <= 1.1f * GridDistance(data, data.CellOf(a), data.CellOf(b)) + 2f * cell);
+        }
+        Assert.True(found > 100);
+    }
+
+    /// <summary>Shortest 8-way walk between two cells over the legal moves (Dijkstra), in world units.</summary>
+    static float GridDistance(GridData d, int from, int to)
+    {
+        int[] dx = { 1, -1, 0, 0, 1, 1, -1, -1 }, dz = { 0, 0, 1, -1, 1, -1, 1, -1 };
+        var dist = new float[d.W * d.H];
+        Array.Fill(dist, float.MaxValue);
+        dist[from] = 0f;
+        var open = new PriorityQueue<int, float>();
+        open.Enqueue(from, 0f);
+        while (open.TryDequeue(out int c, out float dc))
+        {
+            if (c == to) return dc * d.Cell;
+            if (dc > dist[c]) continue;
+            for (int k = 0; k < 8; k++)
+            {
+                if ((d.Moves[c] & (1 << k)) == 0) continue;
+                int m = c + dz[k] * d.W + dx[k];
+                float nd = dc + (k < 4 ? 1f : MathF.Sqrt(2f));
+                if (nd < dist[m]) { dist[m] = nd; open.Enqueue(m, nd); }
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
     [Fact]
     public void BakeIsCachedForTheSameContent()
     {
