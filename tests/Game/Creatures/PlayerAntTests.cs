@@ -162,10 +162,10 @@ public class PlayerAntTests
     public void OnlyTheFirstRayThatMeetsAnEnemyStrikesAndThenOnlyEveryFourTenthsOfASecond()
     {
         var (rig, _, _) = Setup();
-        // On the rays turned -18 and +18 degrees, 8 units out.
+        // On the rays turned -16 and +16 degrees, 8 units out; the fan casts -16 before +16.
         var origin = new Vector3(0, 0.22f, 0.3f);
-        var left = DummyEnemy(origin + Vector3.Transform(MathX.Forward, MathX.Euler(0, -18, 0)) * 8f);
-        var right = DummyEnemy(origin + Vector3.Transform(MathX.Forward, MathX.Euler(0, 18, 0)) * 8f);
+        var left = DummyEnemy(origin + Vector3.Transform(MathX.Forward, MathX.Euler(0, -16, 0)) * 8f);
+        var right = DummyEnemy(origin + Vector3.Transform(MathX.Forward, MathX.Euler(0, 16, 0)) * 8f);
         Arena.Step();
         rig.Control.Attack();
         Arena.Step();
@@ -175,7 +175,7 @@ public class PlayerAntTests
         Assert.True(rig.Body.Animator!.GetBool("Attack"));
         // The ant turned to face what it struck, about the vertical only.
         var e = rig.Root.LocalEulerAngles;
-        Assert.InRange(e.Y, 340f, 343f);
+        Assert.InRange(e.Y, 343f, 346f);
         Assert.Equal(0f, e.X, 3);
         Assert.Equal(0f, e.Z, 3);
 

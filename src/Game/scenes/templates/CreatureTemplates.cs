@@ -25,7 +25,7 @@ namespace AntColony.Game;
 /// The player: root "Player" (tag "Player") with Player_control, SpiderController, the legged body,
 /// SpiderModeSwitch and the wandering controller (off); children "Player_coll" (tag "Player_coll", a
 /// trigger over the ant's back, where tall creatures' rays meet it), "Model 0..2" (black worker, red
-/// ant, golden ant, tag "Anim", chosen by "selectplayer"), "Slot", "Ray rotater 0..2" and "Camera target".
+/// ant, golden ant, tag "Anim", chosen by "selectplayer"), "Slot", "Ray rotater 0..6" and "Camera target".
 /// The cameras are top-level objects "Main Camera" and "Wander Camera" (both tagged "MainCamera"; the
 /// window shows the enabled one).
 /// Allies and enemies: model parts by name under the root, a world health bar under the child "Canvas",
@@ -73,8 +73,10 @@ public static class CreatureTemplates
             models[i] = m;
         }
 
-        var slot = new SceneObject("Slot", root) { LocalPosition = new Vector3(0, 0.34f, 0.62f) };
-        var rays = RayRotaters(root, new Vector3(0, 0.2f, 0.3f), 0f, -18f, 18f);
+        // Food is held low in front of the mandibles, clear of the head.
+        var slot = new SceneObject("Slot", root) { LocalPosition = new Vector3(0, 0.16f, 0.8f) };
+        // The player's rays never turn: a fan 8 degrees apart, so a foe just off the nose is still struck.
+        var rays = RayRotaters(root, new Vector3(0, 0.2f, 0.3f), 0f, -8f, 8f, -16f, 16f, -24f, 24f);
 
         var body2 = root.Add(new LeggedBody { WalkSpeed = 3.5f, RunSpeed = 7f, TurnSpeed = 6f, BodyHeight = 0.02f, BodyLength = 0.8f });
         var wander = root.Add(new AutonomousController { Body = body2 });
