@@ -111,15 +111,23 @@ public class LeggedBodyTests
         Assert.InRange(MathX.Angle(before, body.Rotation), 4.99f, 5.01f);
     }
 
-    [Fact]
-    public void FlagsClearInTheFirstFrameWithoutMotion()
+    // Frames shorter than the physics step: some frames have no step, and the body stands still in
+    // them; a walking body keeps its flag through those instead of flickering.
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void FlagsHoldWhileWalkingAndClearInTheFirstStepWithoutMotion(float frame)
     {
         var (body, anim, driver) = Ant();
         driver.Direction = MathX.Forward;
-        Seconds(0.5f);
-        Assert.True(anim.GetBool("walk"));
-        driver.Direction = Vector3.Zero;
         Engine.Frame(0.02f);
+        for (int i = 0; i < 60; i++)
+        {
+            Engine.Frame(frame);
+            Assert.True(anim.GetBool("walk"));
+        }
+        driver.Direction = Vector3.Zero;
         Engine.Frame(0.02f);
         Assert.False(anim.GetBool("walk"));
         Assert.False(anim.GetBool("runn"));
