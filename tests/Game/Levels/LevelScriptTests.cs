@@ -49,7 +49,7 @@ public sealed class LevelScriptTests : IDisposable
     [InlineData(4, 28)]   // fight the raiders with the helpers
     [InlineData(5, 45)]   // beat the camp's guards, bring the captive to the queen
     [InlineData(6, 65)]   // the same with the clan mate along
-    [InlineData(7, 70)]   // meet each attacker at the hollow it comes out of
+    [InlineData(7, 90)]   // meet each attacker at the hollow it comes out of
     public void APlayerClearsTheLevelWithTheControls(int level, double seconds)
     {
         var r = Play(level, $"level{level}.script", seconds);

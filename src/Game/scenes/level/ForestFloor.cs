@@ -26,7 +26,8 @@ public static class ForestFloor
     public static float Height(float x, float z)
     {
         float h = (Noise.Perlin(x * 0.022f, z * 0.022f) - 0.5f) * 3.2f
-                + (Noise.Perlin(x * 0.09f + 31f, z * 0.09f + 17f) - 0.5f) * 0.7f;
+                + (Noise.Perlin(x * 0.09f + 31f, z * 0.09f + 17f) - 0.5f) * 0.7f
+                + (Noise.Perlin(x * 0.21f + 7f, z * 0.21f + 53f) - 0.5f) * 0.5f;
         float toNest = Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z));
         h = Lerp(ColonyGround, h, SmoothStep(8f, 30f, toNest));
         float toCourt = Vector2.Distance(new Vector2(x, z), LevelLayout.Queen);
@@ -82,11 +83,12 @@ public static class ForestFloor
             Size = Size,
             Bands = new (float, Rgba)[]
             {
-                (-1.6f, new Rgba(96, 72, 48)), (-0.4f, new Rgba(112, 90, 56)), (0.6f, new Rgba(104, 112, 54)),
-                (1.6f, new Rgba(84, 116, 52)), (6f, new Rgba(96, 104, 56)), (14f, new Rgba(122, 106, 78)),
+                (-1.4f, new Rgba(88, 64, 44)), (-0.7f, new Rgba(122, 88, 52)), (-0.1f, new Rgba(140, 112, 62)),
+                (0.4f, new Rgba(104, 116, 52)), (1.1f, new Rgba(78, 112, 48)), (1.8f, new Rgba(120, 124, 58)),
+                (6f, new Rgba(98, 106, 58)), (14f, new Rgba(126, 110, 80)),
             },
             SlopeColor = new Rgba(120, 94, 66),
-            Mottle = 0.45f,
+            Mottle = 0.6f,
         });
         look.Generate((x, z) => Height(x + Centre.X, z + Centre.Z));
         ground.Add(new TerrainCollider());
@@ -155,7 +157,7 @@ public static class ForestFloor
         }
 
         var grass = new SceneObject("Grass", world);
-        for (int placed = 0, tries = 0; placed < 620 && tries < 6000; tries++)
+        for (int placed = 0, tries = 0; placed < 900 && tries < 8000; tries++)
         {
             // Grass grows in clumps: pick a clump centre, then a few tufts around it.
             float cx = Range(r, 10f, 246f), cz = Range(r, 10f, 246f);
@@ -169,12 +171,23 @@ public static class ForestFloor
             }
         }
 
+        // Gravel: small stones for the eye only, with no collider, so neither bodies nor the grid see them.
+        var gravel = new SceneObject("Gravel", world);
+        for (int placed = 0, tries = 0; placed < 220 && tries < 2000; tries++)
+        {
+            float x = Range(r, 12f, 244f), z = Range(r, 12f, 244f);
+            if (!Clear(x, z)) continue;
+            Prop(gravel, "Stone", Models.Rock, x, z, Range(r, 0.35f, 0.9f), r, Tone(r, new Rgba(140, 132, 122), 22), lift: -0.05f);
+            placed++;
+        }
+
         var twigs = new SceneObject("Twigs", world);
         for (int placed = 0, tries = 0; placed < 70 && tries < 1000; tries++)
         {
             float x = Range(r, 12f, 244f), z = Range(r, 12f, 244f);
-            if (!Clear(x, z)) continue;
-            Prop(twigs, "Twig", Models.Twig, x, z, Range(r, 2f, 4.2f), r, Tone(r, new Rgba(104, 76, 50), 18), lift: 0.05f);
+            float s = Range(r, 2.6f, 5.2f);
+            if (!Clear(x, z, TwigHalfLength * s)) continue; // a long twig lying into a site hides what stands there
+            Prop(twigs, "Twig", Models.Twig, x, z, s, r, Tone(r, new Rgba(104, 76, 50), 18), lift: 0.05f);
             placed++;
         }
 
@@ -183,8 +196,9 @@ public static class ForestFloor
         for (int placed = 0, tries = 0; placed < 260 && tries < 2000; tries++)
         {
             float x = Range(r, 8f, 248f), z = Range(r, 8f, 248f);
-            if (!Clear(x, z)) continue;
-            Prop(leaves, "Leaf", Models.Leaf, x, z, Range(r, 2.5f, 6f), r, Tone(r, litter[r.Next(litter.Length)], 14), lift: 0.02f);
+            float s = Range(r, 4f, 8.5f);
+            if (!Clear(x, z, LeafHalfLength * s)) continue;
+            Prop(leaves, "Leaf", Models.Leaf, x, z, s, r, Tone(r, litter[r.Next(litter.Length)], 14), lift: 0.02f);
             placed++;
         }
     }
@@ -197,6 +211,8 @@ public static class ForestFloor
 
     /// <summary>Collider radius of a pebble at scale 1.</summary>
     const float RockRadius = 0.62f;
+    /// <summary>How far a twig and a leaf reach from their centre at scale 1.</summary>
+    const float TwigHalfLength = 1.1f, LeafHalfLength = 0.45f;
 
     static void Rock(SceneObject parent, float x, float z, float scale, Random r)
     {
