@@ -169,6 +169,35 @@ public class BodyTests
         Assert.Equal(1, log.Starts);
     }
 
+    sealed class Points : Behaviour
+    {
+        public readonly List<(Vector3 point, Vector3 centre)> Seen = new();
+        protected internal override void OnCollisionStay(in Contact contact) => Seen.Add((contact.Point, SceneObject.Position));
+    }
+
+    [Fact]
+    public void RollingBallReportsTheContactUnderIt()
+    {
+        Engine.ResetForTests();
+        Ground();
+        var ball = new SceneObject("ball") { LocalPosition = new Vector3(0, 0.5f, 0) };
+        ball.Add(new SphereCollider { Radius = 0.5f });
+        var rb = ball.Add(new RigidBody { AngularDrag = 0f });
+        var log = ball.Add(new Points());
+        Engine.Frame(0.02f);
+        rb.Velocity = new Vector3(5, 0, 0);
+        Run(4f);
+        Assert.True(ball.Position.X > 10f);
+        Assert.True(log.Seen.Count > 150);
+        // The contact trails the ball by at most the step's travel: its manifold slots are not packed,
+        // and a dropped one must not be reported.
+        foreach (var (point, centre) in log.Seen)
+        {
+            Assert.Equal(0f, point.Y, 1);
+            Assert.InRange(point.X - centre.X, -5f * 0.02f, 5f * 0.02f);
+        }
+    }
+
     [Fact]
     public void LiftedAndDroppedAgainStartsAgain()
     {

@@ -408,10 +408,20 @@ public sealed class PhysicsWorld : SceneService
             long key = PairKey(a.id, b.id);
             if (!touching.Add(key)) continue;
             ref var b1 = ref cd.Body1.Data;
-            Vector3 point = V(b1.Position + cd.Contact0.RelativePosition1);
-            Vector3 normal = V(cd.Contact0.Normal);
+            ref var first = ref FirstContact(ref cd);
+            Vector3 point = V(b1.Position + first.RelativePosition1);
+            Vector3 normal = V(first.Normal);
             records.Add(new PairRecord(a, b, point, normal, !touchingBefore.Contains(key)));
         }
+    }
+
+    // Slots are not packed: slot 0 may hold a contact that has been dropped.
+    static ref ContactData.Contact FirstContact(ref ContactData cd)
+    {
+        if ((cd.UsageMask & ContactData.MaskContact0) != 0) return ref cd.Contact0;
+        if ((cd.UsageMask & ContactData.MaskContact1) != 0) return ref cd.Contact1;
+        if ((cd.UsageMask & ContactData.MaskContact2) != 0) return ref cd.Contact2;
+        return ref cd.Contact3;
     }
 
     void DeliverContacts()
