@@ -203,6 +203,19 @@ public class PlayerAntTests
         Assert.Equal(struck ? 80f : 100f, enemy.health);
     }
 
+    [Theory]
+    [InlineData(9f)]
+    [InlineData(-21f)]
+    public void AFoeCloseByAndOffTheNoseIsStillStruck(float degrees)
+    {
+        var (rig, _, _) = Setup();
+        var enemy = DummyEnemy(new Vector3(0, 0.22f, 0.3f) + Vector3.Transform(MathX.Forward, MathX.Euler(0, degrees, 0)) * 2.6f);
+        Arena.Step();
+        rig.Control.Attack();
+        Arena.Step();
+        Assert.Equal(80f, enemy.health);
+    }
+
     [Fact]
     public void SelectMemberTogglesTheChosenClanMemberAndDoesNothingWithoutOne()
     {
