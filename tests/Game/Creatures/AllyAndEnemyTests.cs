@@ -143,6 +143,16 @@ public class AllyAndEnemyTests
     }
 
     [Fact]
+    public void AnEngagedEnemyRemovedFromTheSceneIsGivenUp()
+    {
+        var (ally, enemy) = Engaged(3f);
+        enemy.SceneObject.Destroy();
+        Arena.Step();
+        Assert.Null(ally.enemy);
+        Assert.False(ally.attack_enemy);
+    }
+
+    [Fact]
     public void AnEnemyAtTheSightRangeIsGivenUp()
     {
         var (ally, _) = Engaged(12f);
@@ -244,6 +254,23 @@ public class AllyAndEnemyTests
         Assert.Equal(190f, rig.Control.Health); // the player is ignored while a target is held
         Arena.StepSeconds(0.7f);
         Assert.Equal(90f, ally.Health);
+    }
+
+    [Fact]
+    public void ATargetRemovedFromTheSceneIsGivenUp()
+    {
+        var (enemy, rig) = LoneEnemy(new Vector3(30, 0, 30), Vector3.Zero);
+        // Within the enemy's attack distance of 3, so it is struck and not given up for range.
+        var ally = CreatureTemplates.ClanMember(new Vector3(0, 0, 2f), rig.Root);
+        enemy.Enemy = ally;
+        enemy.Enemy_insight = true;
+        Arena.Step();
+        Assert.True(enemy.canvas.ActiveSelf);
+        ally.Destroy();
+        Arena.Step();
+        Assert.False(enemy.Enemy_insight);
+        Assert.Null(enemy.Enemy);
+        Assert.False(enemy.canvas.ActiveSelf);
     }
 
     [Fact]

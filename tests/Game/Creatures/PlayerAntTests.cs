@@ -115,6 +115,20 @@ public class PlayerAntTests
     }
 
     [Fact]
+    public void FoodTakenAwayWhileBeingEatenEndsTheMealAndGivesTheJoystickBack()
+    {
+        var (rig, ui, _) = Setup();
+        var food = Arena.Food(new Vector3(0, 0.2f, 1.5f));
+        rig.Control.Eat_true();
+        Arena.Step();
+        Assert.True(rig.Control.Can_eat);
+        food.Destroy();
+        Arena.Step();
+        Assert.False(rig.Control.Can_eat);
+        Assert.True(ui.Joystick.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void PickingWhileCarryingAttachesTheNewFoodAndADropReleasesOnlyThatOne()
     {
         var (rig, ui, _) = Setup();
