@@ -1,4 +1,5 @@
 using System.Numerics;
+using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Navigation;
 using AntColony.Platform.Physics;
@@ -6,39 +7,50 @@ using AntColony.Platform.Rendering;
 
 namespace AntColony.Bench;
 
-/// <summary>The walkable grid of a level-sized world (256 x 256 units of hilly ground with 400 rocks and
-/// a few long walls): the bake, and 1000 paths of about 200 units each.</summary>
+/// <summary>1000 paths of about 200 units each on the walkable grid of the level scene, and on a
+/// harder world of the same size (hilly ground, 400 rocks and a few long walls) with its bake.</summary>
 public sealed class NavScenario : IScenario
 {
     public string Name => "nav";
 
     public IReadOnlyDictionary<string, object> Run()
     {
+        var figures = new Dictionary<string, object>();
+
         Engine.ResetForTests(5);
         Engine.RethrowErrors = false;
-        var scene = Engine.Scene;
-        BuildWorld(scene);
-        var grid = NavGrid.Of(scene);
+        GameScenes.RegisterAll();
+        Scenes.LoadNow(GameScenes.Level);
+        Paths(NavGrid.Current, new Vector2(128f, 128f), figures, "level");
+
+        Engine.ResetForTests(5);
+        BuildWorld();
+        var grid = NavGrid.Of(Engine.Scene);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         grid.Bake(new NavSettings { CellSize = 1f, AgentRadius = 0.5f });
-        double bakeMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        figures["rocksBakeMs"] = Measure.Round(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 1);
+        Paths(grid, Vector2.Zero, figures, "rocks");
+        return figures;
+    }
 
-        // Start and end points about 200 apart on walkable ground.
+    /// <summary>Times 1000 paths between walkable points about 200 apart inside 240 x 240 units around centre.</summary>
+    static void Paths(NavGrid grid, Vector2 centre, Dictionary<string, object> figures, string prefix)
+    {
         var rnd = new Random(11);
         var pairs = new List<(Vector3, Vector3)>();
-        while (pairs.Count < 1000)
+        var c = new Vector3(centre.X, 0f, centre.Y);
+        for (int tries = 0; pairs.Count < 1000 && tries < 1_000_000; tries++)
         {
-            var a = new Vector3(rnd.NextSingle() * 240 - 120, 0, rnd.NextSingle() * 240 - 120);
+            var a = c + new Vector3(rnd.NextSingle() * 240 - 120, 0, rnd.NextSingle() * 240 - 120);
             float ang = rnd.NextSingle() * MathF.Tau;
             var b = a + new Vector3(MathF.Sin(ang), 0, MathF.Cos(ang)) * 200f;
-            if (MathF.Abs(b.X) > 124 || MathF.Abs(b.Z) > 124) continue;
+            if (MathF.Abs(b.X - c.X) > 124 || MathF.Abs(b.Z - c.Z) > 124) continue;
             if (!grid.SamplePosition(a, 3f, out var ha) || !grid.SamplePosition(b, 3f, out var hb)) continue;
             pairs.Add((ha.Position, hb.Position));
         }
         var corners = new List<Vector3>();
-        int found = 0;
+        int found = 0, cornerCount = 0;
         double length = 0;
-        int cornerCount = 0;
         void All()
         {
             found = 0; length = 0; cornerCount = 0;
@@ -47,10 +59,11 @@ public sealed class NavScenario : IScenario
                 if (!grid.FindPath(pairs[i].Item1, pairs[i].Item2, corners)) continue;
                 found++;
                 cornerCount += corners.Count;
-                for (int c = 1; c < corners.Count; c++) length += Vector3.Distance(corners[c - 1], corners[c]);
+                for (int k = 1; k < corners.Count; k++) length += Vector3.Distance(corners[k - 1], corners[k]);
             }
         }
-        All(); // warm
+        // Warm for a while, not once: the search's methods only reach their optimised code after tiering.
+        for (var warm = System.Diagnostics.Stopwatch.StartNew(); warm.ElapsedMilliseconds < 1000;) All();
         var times = new List<double>();
         for (int r = 0; r < 11; r++)
         {
@@ -60,22 +73,18 @@ public sealed class NavScenario : IScenario
         }
         times.Sort();
         double bytes = Measure.BytesPerCall(All, 1);
-        return new Dictionary<string, object>
-        {
-            ["gridCells"] = grid.Width * grid.Depth,
-            ["walkableCells"] = grid.WalkableCount,
-            ["bakeMs"] = Measure.Round(bakeMs, 1),
-            ["paths"] = pairs.Count,
-            ["pathsFound"] = found,
-            ["meanPathLength"] = Measure.Round(length / Math.Max(1, found), 1),
-            ["meanCorners"] = Measure.Round(cornerCount / (double)Math.Max(1, found), 1),
-            ["msFor1000Paths"] = Measure.Round(times[times.Count / 2], 2),
-            ["msFor1000PathsBest"] = Measure.Round(times[0], 2),
-            ["bytesFor1000Paths"] = bytes,
-        };
+        figures[prefix + "GridCells"] = grid.Width * grid.Depth;
+        figures[prefix + "WalkableCells"] = grid.WalkableCount;
+        figures[prefix + "Paths"] = pairs.Count;
+        figures[prefix + "PathsFound"] = found;
+        figures[prefix + "MeanPathLength"] = Measure.Round(length / Math.Max(1, found), 1);
+        figures[prefix + "MeanCorners"] = Measure.Round(cornerCount / (double)Math.Max(1, found), 1);
+        figures[prefix + "MsFor1000Paths"] = Measure.Round(times[times.Count / 2], 2);
+        figures[prefix + "MsFor1000PathsBest"] = Measure.Round(times[0], 2);
+        figures[prefix + "BytesFor1000Paths"] = bytes;
     }
 
-    static void BuildWorld(Scene scene)
+    static void BuildWorld()
     {
         var ground = new SceneObject("ground");
         var look = ground.Add(new TerrainLook { Resolution = 129, Size = 256f });
