@@ -6,7 +6,7 @@ namespace AntColony.Platform.Locomotion;
 
 /// <summary>A camera that eases toward the pose of its camera target, a pivot object (usually a child of
 /// the creature, behind and above it). After every frame it moves and turns a share of the way there,
-/// and it stays out of rocks by stopping short of what lies between the creature and the pivot. The
+/// and it stays out of rocks by stopping short of scenery between the creature and the pivot. The
 /// look axes ("Look X", "Look Y") orbit the pivot around the creature.</summary>
 public sealed class SmoothFollowCamera : Behaviour
 {
@@ -79,8 +79,8 @@ public sealed class SmoothFollowCamera : Behaviour
         var d = wanted - from;
         float len = d.Length();
         if (len < 1e-4f) return wanted;
-        // Only scenery stops the camera: creatures and triggers do not, and the focus's parent (a level
-        // group) is not skipped, since it holds rocks too.
+        // Only scenery stops the camera, not creatures or triggers. Only the focus's own colliders are
+        // skipped: its parent may be a level group that holds the rocks as well.
         if (PhysicsWorld.Of(SceneObject.Scene).Raycast(from, d, len + CollisionMargin, Layers.RaycastDefault, focus, out var hit, staticOnly: true))
             return from + d / len * MathF.Max(0.1f, hit.Distance - CollisionMargin);
         return wanted;
