@@ -1,6 +1,5 @@
 using System.Numerics;
 using AntColony.Platform.Core;
-using AntColony.Platform.Navigation;
 using AntColony.Platform.Physics;
 
 namespace AntColony.Game;
@@ -15,8 +14,8 @@ public sealed partial class Autopilot
     /// <summary>Height of an enemy's body above its feet, and how long the ant circles one way.</summary>
     const float AimHeight = 0.25f, CircleSeconds = 3f;
     /// <summary>A face this steep or overhanging (the up axis's height) is got off unless the goal is
-    /// this much higher (an enemy up on a boulder); higher than this above the ground, by dropping.</summary>
-    const float SteepFace = 0.35f, ClimbFor = 1.5f, DropAbove = 0.6f;
+    /// this much higher (an enemy up on a boulder).</summary>
+    const float SteepFace = 0.35f, ClimbFor = 1.5f;
 
     SceneObject? foe;
     float circleSign = 1f, circledSince;
@@ -96,16 +95,11 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Clinging to a steep face (a rock, or the side of a creature walked into) while the goal
-    /// is not up there: drop off when high enough to land upright, else walk down the face to the
-    /// ground. True while getting off.</summary>
+    /// is not up there: walk down the face to the ground. (Letting go instead is no way down: a body
+    /// that drops sideways can miss the ground and fall through it.) True while getting off.</summary>
     bool GetOffAFace(Vector3 goal)
     {
-        var body = Controller.spider;
-        bool clinging = body.Up.Y < SteepFace && goal.Y - Me.Y < ClimbFor;
-        var grid = NavGrid.Current;
-        float height = grid.IsBaked ? Me.Y - grid.HeightAt(Me) : 0f;
-        controls.LetGo(clinging && height > DropAbove);
-        if (!clinging) return false;
+        if (Controller.spider.Up.Y > SteepFace || goal.Y - Me.Y > ClimbFor) return false;
         var toGoal = goal - Me;
         controls.Steer(new Vector3(toGoal.X * 0.1f, -1f, toGoal.Z * 0.1f), 1f, run: false);
         return true;
@@ -114,7 +108,6 @@ public sealed partial class Autopilot
     void Stand()
     {
         controls.Stop();
-        controls.LetGo(false);
         route.Idle(Me);
     }
 }

@@ -13,7 +13,7 @@ public sealed class Controls
     public const KeyCode AttackKey = KeyCode.J;
 
     readonly SpiderController controller;
-    bool running, attacking, lettingGo;
+    bool running, attacking;
 
     public Controls(SpiderController controller) => this.controller = controller;
 
@@ -41,14 +41,6 @@ public sealed class Controls
         Input.FeedVirtualKey(AttackKey, hold);
     }
 
-    /// <summary>Holds the let-go key (Space): the ant stops clinging to the surface and drops.</summary>
-    public void LetGo(bool hold)
-    {
-        if (hold == lettingGo) return;
-        lettingGo = hold;
-        Input.FeedVirtualKey(KeyCode.Space, hold);
-    }
-
     /// <summary>Clicks a button only when a player could: it is on screen and usable.</summary>
     public static bool Press(string button) => Ui.Find<UiButton>(button)?.Press() ?? false;
 
@@ -59,7 +51,6 @@ public sealed class Controls
     {
         Stop();
         Attack(false);
-        LetGo(false);
     }
 
     void Run(bool on)
