@@ -14,7 +14,7 @@ public sealed class AutopilotLevelTests(ITestOutputHelper output)
     [InlineData(4, 60)]    // fight the raiders' camp with the helpers
     [InlineData(5, 90)]    // free the captive of the west camp, bring it to the queen
     [InlineData(6, 90)]    // the same at the north-east camp, a guard up on a boulder
-    [InlineData(7, 120)]   // five attackers, one every 10 s, beaten off by the queen
+    [InlineData(7, 120)]   // five attackers, one every 10 s, met beside the queen
     public void ClearsTheLevelInTime(int level, double limitSeconds)
     {
         var run = AutopilotRun.Play(level, limitSeconds);
@@ -24,6 +24,7 @@ public sealed class AutopilotLevelTests(ITestOutputHelper output)
         Assert.Equal(level + 1, run.Lock);
         Assert.Equal(100, run.Coins);
         Assert.True(run.PlayerHealth > 5f);
+        Assert.True(run.HandsOff);
         Assert.Equal(0, run.Errors);
     }
 

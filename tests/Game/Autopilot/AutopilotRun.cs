@@ -1,6 +1,7 @@
 using AntColony.Desktop.Cli;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
 using AntColony.Platform.Storage;
 
 namespace AntColony.Tests.Game.Autopilot;
@@ -8,7 +9,7 @@ namespace AntColony.Tests.Game.Autopilot;
 /// <summary>One level played headless by the autopilot, in this process, as the program runs it with
 /// --autopilot: stepped until the cleared or failed screen shows or the game-time limit is reached.</summary>
 sealed record AutopilotRun(double? ClearedAt, double? FailedAt, double GameTime, float PlayerHealth, float QueenHealth,
-    int Waves, int Lock, int Coins, int Errors)
+    int Waves, int Lock, int Coins, int Errors, bool HandsOff)
 {
     const float Frame = 1f / 60f;
 
@@ -27,17 +28,25 @@ sealed record AutopilotRun(double? ClearedAt, double? FailedAt, double GameTime,
             var levels = Engine.Scene.FindComponent<AntColony.Game.Levels>()!;
             var player = Engine.Scene.FindComponent<Player_control>()!;
             double? cleared = null, failed = null;
-            while (Clock.TimeD < limitSeconds && cleared == null && failed == null)
+            void Step()
             {
                 Scenes.AwaitBackgroundBuild();
                 session.BeforeFrame(Frame);
                 Engine.Frame(Frame);
                 session.AfterFrame();
+            }
+            while (Clock.TimeD < limitSeconds && cleared == null && failed == null)
+            {
+                Step();
                 if (screen.screens[3].ActiveInHierarchy) cleared = Clock.TimeD;
                 if (screen.screens[2].ActiveInHierarchy) failed = Clock.TimeD;
             }
+            // Behind a result screen the controls are let go (input outlives the scene).
+            for (int i = 0; i < 3; i++) Step();
+            bool handsOff = Input.GetAxis("Horizontal") == 0f && Input.GetAxis("Vertical") == 0f
+                && !Input.GetKey(KeyCode.LeftShift) && !player.attack;
             return new AutopilotRun(cleared, failed, Clock.TimeD, player.Health, levels.Queen.Get<Team>()!.Health,
-                levels.Waves, Progress.GetInt("Lock"), Progress.GetInt("coins"), Log.ErrorCount);
+                levels.Waves, Progress.GetInt("Lock"), Progress.GetInt("coins"), Log.ErrorCount, handsOff);
         }
         finally
         {
