@@ -8,10 +8,12 @@ using Raylib_cs;
 namespace AntColony.Bench.Scenarios;
 
 /// <summary>Frames per second of scene 1 in a 1280x720 window against a bare loop (clear plus one line of
-/// text) in the same window and run. Needs a display (a virtual screen will do).</summary>
+/// text) in the same window and run. Needs a display (a virtual screen will do). The two loops take turns
+/// in rounds and each side reports its median round, so a machine whose load changes during the run
+/// still compares like with like; CPU time per frame counts every thread (software GL draws on all cores).</summary>
 public sealed class RenderScenario : IScenario
 {
-    const int Warmup = 60, Frames = 600;
+    const int Warmup = 120, Rounds = 5, FramesPerRound = 150;
 
     public string Name => "render";
 
@@ -26,40 +28,74 @@ public sealed class RenderScenario : IScenario
         Scenes.LoadNow(GameScenes.Level);
         using var window = new GameWindow(1280, 720, fullscreen: false, targetFps: 0);
 
-        double bare = Fps(() =>
+        Action bare = () =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(90, 140, 200, 255));
             Raylib.DrawText("bare raylib loop", 20, 20, 30, Color.White);
             Raylib.EndDrawing();
-        });
+        };
         double engineSeconds = 0;
-        double scene = Fps(() =>
+        Action scene = () =>
         {
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             engineSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             window.DrawFrame(1f / 60f, null);
-        });
+        };
+        for (int i = 0; i < Warmup; i++) { bare(); scene(); }
+        engineSeconds = 0;
+
+        var bareRounds = new Round[Rounds];
+        var sceneRounds = new Round[Rounds];
+        long allocated = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            bareRounds[r] = Time(bare);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sceneRounds[r] = Time(scene);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        int drawCalls = window.DrawCalls;
+        var bareFps = Median(bareRounds, x => x.Fps);
+        var sceneFps = Median(sceneRounds, x => x.Fps);
         window.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        const int sceneFrames = Rounds * FramesPerRound;
         return new Dictionary<string, object>
         {
             ["width"] = 1280, ["height"] = 720,
-            ["bareFps"] = Measure.Round(bare, 1),
-            ["sceneFps"] = Measure.Round(scene, 1),
-            ["ratio"] = Measure.Round(scene / bare, 3),
+            ["bareFps"] = Measure.Round(bareFps, 1),
+            ["sceneFps"] = Measure.Round(sceneFps, 1),
+            ["ratio"] = Measure.Round(sceneFps / bareFps, 3),
+            ["bareCpuMsPerFrame"] = Measure.Round(Median(bareRounds, x => x.CpuMs), 2),
+            ["sceneCpuMsPerFrame"] = Measure.Round(Median(sceneRounds, x => x.CpuMs), 2),
+            ["engineMsPerFrame"] = Measure.Round(engineSeconds * 1000 / sceneFrames, 3),
+            ["bytesPerFrame"] = allocated / sceneFrames,
+            ["drawCalls"] = drawCalls,
             ["objects"] = Engine.Scene.ObjectCount,
-            ["engineMsPerFrame"] = Measure.Round(engineSeconds * 1000 / (Warmup + Frames), 3),
             ["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default",
         };
     }
 
-    static double Fps(Action frame)
+    readonly record struct Round(double Fps, double CpuMs);
+
+    static Round Time(Action frame)
     {
-        for (int i = 0; i < Warmup; i++) frame();
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) frame();
-        return Frames / sw.Elapsed.TotalSeconds;
+        for (int i = 0; i < FramesPerRound; i++) frame();
+        double seconds = sw.Elapsed.TotalSeconds;
+        process.Refresh();
+        return new Round(FramesPerRound / seconds, (process.TotalProcessorTime - cpu0).TotalMilliseconds / FramesPerRound);
+    }
+
+    static double Median(Round[] rounds, Func<Round, double> of)
+    {
+        var v = rounds.Select(of).ToArray();
+        Array.Sort(v);
+        return v[v.Length / 2];
     }
 }

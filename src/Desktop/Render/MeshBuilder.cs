@@ -66,19 +66,23 @@ internal sealed class MeshBuilder
 
     // ---------------- primitives (centred on the origin, full size given) ----------------
 
-    public void Add(Shape shape, Vector3 size, Matrix4x4 m, Color c)
+    /// <summary>Adds a primitive; coarse drops one step of facets (scenery seen from afar).</summary>
+    public void Add(Shape shape, Vector3 size, Matrix4x4 m, Color c, bool coarse = false)
     {
         var tmp = new MeshBuilder();
         // Software GL sets up every triangle on one thread: small pieces get few facets.
         float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        float thinnest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
         int detail = extent < 0.12f ? 0 : extent < 0.6f ? 1 : 2;
+        if (coarse) detail = Math.Max(0, detail - 2);
         switch (shape)
         {
             case Shape.Box: tmp.Box(size, c); break;
-            case Shape.Sphere: tmp.Sphere(size, c, 3 + detail, 5 + detail + detail / 2 * 2); break;
+            // A flat ellipsoid (a leaf, a lens) needs no rings between its rim and its middle.
+            case Shape.Sphere: tmp.Sphere(size, c, thinnest < extent * 0.1f ? 2 : 3 + detail, 5 + detail + detail / 2 * 2); break;
             case Shape.Capsule:
                 float thin = MathF.Min(size.X, size.Z);
-                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, 5); // legs, feelers
+                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, coarse ? 3 : 5); // legs, feelers
                 else tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f), 5 + detail);
                 break;
             case Shape.Cylinder: tmp.Cylinder(size, c, cone: false, 5 + detail * 2); break;
@@ -130,11 +134,13 @@ internal sealed class MeshBuilder
                 Vertex(unit * r, n, c);
             }
         }
+        // The pole rows are single points: one triangle per segment there, not two.
         for (int i = 0; i < rings; i++)
             for (int j = 0; j < segs; j++)
             {
                 int a = start + i * (segs + 1) + j, b = a + segs + 1;
-                Tri(a, a + 1, b); Tri(a + 1, b + 1, b);
+                if (i > 0) Tri(a, a + 1, b);
+                if (i < rings - 1) Tri(a + 1, b + 1, b);
             }
     }
 
@@ -161,7 +167,8 @@ internal sealed class MeshBuilder
             for (int j = 0; j < segs; j++)
             {
                 int a = start + i * (segs + 1) + j, b = a + segs + 1;
-                Tri(a, a + 1, b); Tri(a + 1, b + 1, b);
+                if (i > 0) Tri(a, a + 1, b);
+                if (i < rings) Tri(a + 1, b + 1, b);
             }
     }
 
@@ -182,7 +189,8 @@ internal sealed class MeshBuilder
         for (int j = 0; j < segs; j++)
         {
             int a = start + j * 2;
-            Tri(a, a + 1, a + 2); Tri(a + 1, a + 3, a + 2);
+            Tri(a, a + 1, a + 2);
+            if (!cone) Tri(a + 1, a + 3, a + 2); // a cone's second triangle would have no area
         }
         // Caps: bottom always, top for cylinders.
         for (int end = 0; cap && end < (cone ? 1 : 2); end++)

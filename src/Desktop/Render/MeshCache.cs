@@ -18,7 +18,7 @@ internal sealed class MeshCache : IDisposable
     }
 
     readonly Dictionary<(Shape, Vector3), Entry> primitives = new();
-    readonly Dictionary<(string, string), Entry?> parts = new();
+    readonly Dictionary<(string, string, bool), Entry?> parts = new();
 
     public Entry Primitive(Shape shape, Vector3 size)
     {
@@ -29,10 +29,11 @@ internal sealed class MeshCache : IDisposable
         return primitives[key] = Make(b);
     }
 
-    /// <summary>The mesh of one part of a named model, or null for an unknown model or part.</summary>
-    public Entry? Part(string model, string part)
+    /// <summary>The mesh of one part of a named model, or null for an unknown model or part; coarse
+    /// has fewer facets, for scenery far away.</summary>
+    public Entry? Part(string model, string part, bool coarse = false)
     {
-        var key = (model, part);
+        var key = (model, part, coarse);
         if (parts.TryGetValue(key, out var e)) return e;
         var def = Models.Get(model)?.FindPart(part);
         if (def == null) { Log.Write($"unknown model part {model}/{part}"); return parts[key] = null; }
@@ -44,7 +45,7 @@ internal sealed class MeshCache : IDisposable
             var c = piece.BodyShade > 0
                 ? new Color(Shade(piece.BodyShade), Shade(piece.BodyShade), Shade(piece.BodyShade), (byte)0)
                 : new Color(piece.Color.R, piece.Color.G, piece.Color.B, (byte)255);
-            b.Add(piece.Shape, piece.Size, m, c);
+            b.Add(piece.Shape, piece.Size, m, c, coarse);
         }
         return parts[key] = Make(b);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
 using AntColony.Platform.Rendering;
@@ -37,7 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly Program3D lit, model, groundProgram;
+    readonly Program3D lit, model, vertexLit;
+    readonly Program3D[] programs;
     Program3D current = null!;
     readonly Vector4[] partRows = new Vector4[96];
     readonly Dictionary<Look, SceneObject?[]> instances = new();
@@ -72,7 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics = new StaticScenery(cache);
         lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment);
         model = new Program3D(Shaders.ModelVertex, Shaders.LitFragment);
-        groundProgram = new Program3D(Shaders.GroundVertex, Shaders.GroundFragment);
+        vertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        programs = new[] { lit, model, vertexLit };
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -104,16 +107,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         statics.Refresh();
         DrawObjects(scene);
+        HandOver();
         statics.Draw(this, camPos, fogEnd);
+        HandOver();
         DrawShadows(lighting);
         if (debug) DrawDebugLines();
 
-        Rlgl.DrawRenderBatchActive();
+        HandOver();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
     static readonly SceneLighting DefaultLighting = new();
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+    static bool canFlush = true;
+
+    /// <summary>Sends what is drawn so far to the rasteriser. Software GL starts its worker threads on it
+    /// while this thread prepares the next part of the frame; with a single hand-over at the end of
+    /// the frame the two would take turns.</summary>
+    static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!canFlush) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
+    }
 
     void Reset(Scene scene)
     {
@@ -154,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetLighting(SceneLighting l)
     {
-        foreach (var p in new[] { lit, model, groundProgram })
+        foreach (var p in programs)
         {
             current = p;
             var sun = Vector3.Normalize(l.SunDirection);
@@ -226,13 +246,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mesh?.Dispose();
             terrains[t] = mesh = new TerrainMesh(t);
         }
-        current = groundProgram;
+        current = vertexLit;
         foreach (var tile in mesh.Tiles)
         {
             if (!InView(tile.Centre, tile.Radius)) continue;
             float d = MathF.Max(0f, Vector3.Distance(tile.Centre, camPos) - tile.Radius);
             if (d > fogEnd) continue;
-            Raylib.DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], groundProgram.Material, Matrix4x4.Identity);
+            Raylib.DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], vertexLit.Material, Matrix4x4.Identity);
             DrawCalls++;
         }
 
@@ -334,13 +354,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return parts;
     }
 
-    public void DrawWorldMesh(Mesh mesh, float gloss)
+    /// <summary>A mesh already in world space with its colours baked in (static scenery), lit per
+    /// vertex: matt pieces lose nothing by it, and they cover many pixels.</summary>
+    public void DrawWorldMesh(Mesh mesh)
     {
-        current = lit;
-        SetVec3(lit.Body, Vector3.One);
-        SetFloat(lit.Gloss, gloss);
-        lit.Material.Maps[0].Color = Color.White;
-        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
+        Raylib.DrawMesh(mesh, vertexLit.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
@@ -498,6 +516,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Dispose();
         cache.Dispose();
         Raylib.UnloadTexture(shadowTex);
-        foreach (var p in new[] { lit, model, groundProgram }) Raylib.UnloadShader(p.Shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -51,8 +51,9 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Ground: lit and fogged per vertex, so the many pixels it covers cost little.</summary>
-    public const string GroundVertex = """
+    /// <summary>Ground and static scenery: lit and fogged per vertex, so the many pixels they cover cost
+    /// little.</summary>
+    public const string VertexLitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -79,7 +80,7 @@ internal static class Shaders
         }
         """;
 
-    public const string GroundFragment = """
+    public const string VertexLitFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;

@@ -18,7 +18,8 @@ internal sealed class StaticScenery : IDisposable
     {
         public readonly List<Look> Looks = new();
         public List<Mesh> Meshes = new();
-        /// <summary>The same cell without its small pieces (grass, pebbles), for the distance.</summary>
+        /// <summary>The same cell without its small pieces (grass, pebbles) and with fewer facets, for the
+    /// distance.</summary>
         public List<Mesh> FarMeshes = new();
         public Vector3 Centre;
         public float Radius;
@@ -69,17 +70,14 @@ internal sealed class StaticScenery : IDisposable
         var far = new MeshBuilder();
         foreach (var l in c.Looks)
         {
-            var entry = l.Shape == Shape.Model
-                ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part) : null)
-                : cache.Primitive(l.Shape, l.Size);
-            if (entry == null) continue;
             var o = l.SceneObject;
             var world = Matrix4x4.CreateTranslation(l.Shape == Shape.Model ? Vector3.Zero : l.Offset) * Matrix4x4.CreateScale(o.Scale)
                         * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
-            var baked = Bake(entry.Cpu, l.Color, l.Tint);
-            b.Append(baked, world);
-            float size = entry.Radius * MathF.Max(o.Scale.X, MathF.Max(o.Scale.Y, o.Scale.Z));
-            if (size >= SmallRadius) far.Append(baked, world);
+            var near = Entry(l, coarse: false);
+            if (near == null) continue;
+            b.Append(Bake(near.Cpu, l.Color, l.Tint), world);
+            float size = near.Radius * MathF.Max(o.Scale.X, MathF.Max(o.Scale.Y, o.Scale.Z));
+            if (size >= SmallRadius) far.Append(Bake(Entry(l, coarse: true)!.Cpu, l.Color, l.Tint), world);
         }
         var (min, max) = b.Bounds();
         c.Centre = (min + max) * 0.5f;
@@ -87,6 +85,10 @@ internal sealed class StaticScenery : IDisposable
         c.Meshes = b.Upload();
         c.FarMeshes = far.Upload();
     }
+
+    MeshCache.Entry? Entry(Look l, bool coarse) => l.Shape == Shape.Model
+        ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part, coarse) : null)
+        : cache.Primitive(l.Shape, l.Size);
 
     /// <summary>A copy with the body colour and tint folded into the vertex colours.</summary>
     static MeshBuilder Bake(MeshBuilder src, Rgba body, Rgba tint)
@@ -104,7 +106,7 @@ internal sealed class StaticScenery : IDisposable
             if (c.Meshes.Count == 0 || !r.InView(c.Centre, c.Radius)) continue;
             float d = Vector3.Distance(c.Centre, eye) - c.Radius;
             if (d > fogEnd) continue;
-            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m, 0.12f);
+            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m);
         }
     }
 

@@ -5,12 +5,12 @@ using Raylib_cs;
 
 namespace AntColony.Desktop.Render;
 
-/// <summary>A terrain as tiles of 32 x 32 cells, each at three levels of detail (every sample, every
+/// <summary>A terrain as tiles of 16 x 16 cells, each at three levels of detail (every sample, every
 /// second, every fourth) chosen by distance, with skirts that hide the seams between levels. Coloured by
 /// height bands, slope and a little noise.</summary>
 internal sealed class TerrainMesh : IDisposable
 {
-    const int TileCells = 32;
+    const int TileCells = 16;
     static readonly int[] Steps = { 1, 2, 4 };
 
     public sealed class Tile
@@ -61,7 +61,7 @@ internal sealed class TerrainMesh : IDisposable
     }
 
     /// <summary>Level of detail for a tile at this distance from the eye.</summary>
-    public static int LodFor(float distance) => distance < 45f ? 0 : distance < 90f ? 1 : 2;
+    public static int LodFor(float distance) => distance < 16f ? 0 : distance < 48f ? 1 : 2;
 
     static MeshBuilder Build(TerrainLook t, int tx, int tz, int w, int h, int step, Color[] colours, Vector3[] normals, bool skirt)
     {

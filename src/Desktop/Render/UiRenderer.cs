@@ -18,6 +18,7 @@ internal sealed class UiRenderer : IDisposable
     // Mapping of the canvas being drawn: screen = offset + local * scale.
     Vector2 offset;
     float scale = 1f, textScale = 1f;
+    bool worldCanvas;
 
     public Fonts Fonts => fonts;
 
@@ -35,7 +36,8 @@ internal sealed class UiRenderer : IDisposable
         var cam = CameraView.Main;
         foreach (var c in order)
         {
-            if (c.Mode == CanvasMode.World)
+            worldCanvas = c.Mode == CanvasMode.World;
+            if (worldCanvas)
             {
                 if (cam == null || !Place(c, cam)) continue;
             }
@@ -161,6 +163,9 @@ internal sealed class UiRenderer : IDisposable
         var r = Map(t.ScreenRect);
         float px = t.FontSize * ScaleOf();
         if (px < 4f) return;
+        // Labels in the world change size with distance: even sizes only, so a creature walking
+        // away does not make a new font at every pixel.
+        if (worldCanvas) px = MathF.Round(px * 0.5f) * 2f;
         lines.Clear();
         if (t.Wrap) WrapLines(t.Text, px, t.Bold, r.Width);
         else foreach (var l in t.Text.Split('\n')) lines.Add(l);

@@ -91,6 +91,9 @@ internal sealed class GameWindow : IDisposable
         return frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
     }
 
+    /// <summary>Draw calls of the last frame's 3D scene.</summary>
+    public int DrawCalls => scene.DrawCalls;
+
     public void DrawFrame(float dt, string? screenshot)
     {
         UpdateScreenSize();
