@@ -19,14 +19,14 @@ public sealed partial class Autopilot : Behaviour
     const float QueenWatch = 10f, QueenGuardRadius = 22f;
     const string Freed = "Queen is waiting for you";
 
-    Controls controls = null!;
-    readonly Route route = new();
+    AutopilotControls controls = null!;
+    readonly AutopilotRoute route = new();
     readonly List<SceneObject> found = new();
     bool pickOn;
 
     Vector3 Me => Player.SceneObject.Position;
 
-    protected override void OnCreate() => controls = new Controls(Controller);
+    protected override void OnCreate() => controls = new AutopilotControls(Controller);
 
     protected override void OnDisabled() => controls.Release();
 
@@ -54,10 +54,10 @@ public sealed partial class Autopilot : Behaviour
     void EatSomething()
     {
         // While the ant eats, the joystick is hidden: hands off.
-        if (!Controls.Shown("Joystick")) { Stand(); return; }
+        if (!AutopilotControls.Shown("Joystick")) { Stand(); return; }
         var food = Nearest("pick", Me, float.PositiveInfinity, skipCarried: true);
         if (food == null) { Stand(); return; }
-        if (Controls.Shown("Eat")) Controls.Press("Eat");
+        if (AutopilotControls.Shown("Eat")) AutopilotControls.Press("Eat");
         Approach(food.Position, 0.9f);
     }
 
@@ -86,7 +86,7 @@ public sealed partial class Autopilot : Behaviour
         var food = Nearest("pick", Me, float.PositiveInfinity, skipCarried: true);
         if (food == null) { Stand(); return; }
         // Carry mode on once; the food rays then pick up the first piece they meet.
-        if (!pickOn && Controls.Shown("PickDrop")) pickOn = Controls.Press("PickDrop");
+        if (!pickOn && AutopilotControls.Shown("PickDrop")) pickOn = AutopilotControls.Press("PickDrop");
         Approach(food.Position, 0.9f);
     }
 

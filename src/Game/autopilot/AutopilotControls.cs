@@ -7,15 +7,15 @@ namespace AntColony.Game;
 
 /// <summary>The autopilot's hands on the player's controls: the joystick axes, the run and attack keys
 /// held as the on-screen buttons hold them, and button clicks by name. Nothing else moves the ant.</summary>
-public sealed class Controls
+public sealed class AutopilotControls
 {
     /// <summary>The attack button's key; holding it holds the button.</summary>
-    public const KeyCode AttackKey = KeyCode.J;
+    const KeyCode AttackKey = KeyCode.J;
 
     readonly SpiderController controller;
     bool running, attacking;
 
-    public Controls(SpiderController controller) => this.controller = controller;
+    public AutopilotControls(SpiderController controller) => this.controller = controller;
 
     /// <summary>Pushes the joystick so that the ant walks along a world direction (strength 0..1),
     /// through the same camera frame the controller reads the joystick in.</summary>
@@ -62,7 +62,7 @@ public sealed class Controls
 
     /// <summary>The joystick deflection (Horizontal, Vertical) of length 1 that points the ant along a
     /// world direction, given the camera target the joystick is read against and the ant's up axis.</summary>
-    public static (float h, float v) AxesFor(Vector3 worldDirection, SceneObject cameraTarget, Vector3 up)
+    static (float h, float v) AxesFor(Vector3 worldDirection, SceneObject cameraTarget, Vector3 up)
     {
         var f = MathX.NormalizedOrZero(MathX.ProjectOnPlane(cameraTarget.Forward, up));
         var r = MathX.NormalizedOrZero(MathX.ProjectOnPlane(cameraTarget.Right, up));

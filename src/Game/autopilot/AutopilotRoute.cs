@@ -7,7 +7,7 @@ namespace AntColony.Game;
 /// <summary>The way to a goal over the walkable grid, around rocks: a fresh path when the goal has moved
 /// or now and then, the next corner ahead to steer at, and a step aside when the ant has stopped getting
 /// anywhere (an ally or a creature in the way).</summary>
-public sealed class Route
+public sealed class AutopilotRoute
 {
     const float ReplanSeconds = 1f, GoalMoved = 1.5f, CornerReached = 0.8f;
     const float StuckSeconds = 1.5f, StuckDistance = 0.5f, SidestepSeconds = 0.7f;

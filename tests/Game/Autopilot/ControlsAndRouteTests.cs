@@ -22,7 +22,7 @@ public sealed class ControlsAndRouteTests
         Arena.Reset();
         var (rig, _, _) = Arena.Build(() => { Arena.Ground(); return Arena.Player(Vector3.Zero); });
         rig.CameraTarget.Rotation = MathX.Euler(20f, cameraYaw, 0f);
-        var controls = new Controls(rig.Controller);
+        var controls = new AutopilotControls(rig.Controller);
         var wanted = Vector3.Normalize(new Vector3(x, 0f, z));
 
         for (int i = 0; i < 120; i++)
@@ -42,7 +42,7 @@ public sealed class ControlsAndRouteTests
         Arena.Reset();
         var (rig, _, _) = Arena.Build(() => { Arena.Ground(); return Arena.Player(Vector3.Zero); });
         Arena.Step();
-        var controls = new Controls(rig.Controller);
+        var controls = new AutopilotControls(rig.Controller);
         controls.Steer(MathX.Forward, 1f, run: true);
         controls.Attack(true);
         Arena.Step();
@@ -77,7 +77,7 @@ public sealed class ControlsAndRouteTests
     public void AGoalBehindAWallIsApproachedRoundItsEnd()
     {
         World();
-        var way = new Route().Toward(Vector3.Zero, new Vector3(0, 0, 10));
+        var way = new AutopilotRoute().Toward(Vector3.Zero, new Vector3(0, 0, 10));
         Assert.True(MathF.Abs(Vector3.Normalize(way).X) > 0.4f, $"heads {way}");
     }
 
@@ -94,7 +94,7 @@ public sealed class ControlsAndRouteTests
         Assert.True(NavGrid.Current.FindPath(new Vector3(10, 0, 2), goal, corners));
         var end = corners[^1] with { Y = 0f };
         var from = end + Vector3.Normalize(goal - end) * along;
-        var way = new Route().Toward(from, goal);
+        var way = new AutopilotRoute().Toward(from, goal);
         Assert.True(Vector3.Dot(Vector3.Normalize(way), Vector3.Normalize(goal - from)) > 0.95f, $"heads {way} from {from}");
     }
 
@@ -102,7 +102,7 @@ public sealed class ControlsAndRouteTests
     public void AnAntThatGetsNowhereStepsAside()
     {
         World();
-        var route = new Route();
+        var route = new AutopilotRoute();
         var goal = new Vector3(-15, 0, 0);
         var first = route.Toward(Vector3.Zero, goal);
         Vector3 way = first;
@@ -110,7 +110,7 @@ public sealed class ControlsAndRouteTests
         Assert.True(Vector3.Dot(Vector3.Normalize(way), Vector3.Normalize(first)) < 0.5f, $"still heads {way}");
 
         // Standing on purpose is not being stuck.
-        var resting = new Route();
+        var resting = new AutopilotRoute();
         for (int i = 0; i < 100; i++) { Engine.Frame(1 / 60f); resting.Idle(Vector3.Zero); }
         Assert.True(Vector3.Dot(Vector3.Normalize(resting.Toward(Vector3.Zero, goal)), Vector3.Normalize(first)) > 0.99f);
     }
