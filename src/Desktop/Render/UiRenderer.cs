@@ -46,6 +46,8 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    const float MaxWorldScale = 1.3f;
+
     static int Key(Canvas c) => c.Mode == CanvasMode.World ? int.MinValue : c.SortOrder;
 
     bool Place(Canvas c, CameraView cam)
@@ -53,7 +55,8 @@ internal sealed class UiRenderer : IDisposable
         var p = cam.WorldToScreen(c.SceneObject.Position);
         if (p.Z < cam.Near || p.Z > 60f) return false;
         float pixelsPerUnit = Screen.Height / (2f * p.Z * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f));
-        scale = c.WorldScale * pixelsPerUnit;
+        // A creature right by the camera would wear a bar as wide as a third of the screen.
+        scale = MathF.Min(c.WorldScale * pixelsPerUnit, MaxWorldScale * Screen.UiScale);
         if (scale < 0.05f) return false;
         offset = new Vector2(p.X, p.Y);
         textScale = scale;
