@@ -161,12 +161,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         far = cam.Far;
     }
 
-    /// <summary>Whether a sphere can be seen by this frame's camera (a cone test against the frustum).</summary>
+    /// <summary>Whether a sphere can be seen by this frame's camera (a cone test against the frustum;
+    /// past the fog's end nothing shows).</summary>
     public bool InView(Vector3 centre, float radius)
     {
         var d = centre - camPos;
         float z = Vector3.Dot(d, camFwd);
-        if (z < -radius || z > far + radius) return false;
+        if (z < -radius || z > MathF.Min(far, fogEnd) + radius) return false;
         float x = MathF.Abs(Vector3.Dot(d, camRight)), y = MathF.Abs(Vector3.Dot(d, camUp));
         float zz = MathF.Max(z, 0f);
         return x <= zz * tanHalfV * aspect + radius * 1.5f && y <= zz * tanHalfV + radius * 1.5f;
