@@ -156,6 +156,71 @@ public class LeggedBodyTests
         Assert.Equal(MathX.Up, body.GroundNormal);
     }
 
+    /// <summary>A body over a sloping height-field ground (no floor box), up axis and height above
+    /// the surface as given.</summary>
+    static (LeggedBody body, TerrainCollider ground) AntOverTerrain(Vector3 up, float above)
+    {
+        Engine.ResetForTests();
+        const int res = 9;
+        var heights = new float[res * res];
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++) heights[z * res + x] = 0.5f + 0.2f * (x * 2f - 8f);   // rises along +x
+        var ground = new SceneObject("ground").Add(new TerrainCollider { Resolution = res, Size = 16f, Heights = heights });
+        var ant = new SceneObject("ant")
+        {
+            Position = new Vector3(1.3f, 0.76f + above, 0.3f),
+            Rotation = MathX.FromToRotation(MathX.Up, Vector3.Normalize(up)),
+        };
+        return (ant.Add(new LeggedBody()), ground);
+    }
+
+    // Rays along a body's own down axis never meet a ground it is under, or one beside it when it
+    // hangs sideways; such a body still has to end up standing on the ground.
+    [Theory]
+    [InlineData(0f, 1f, 0f, -0.6f)]   // upright, just under the surface
+    [InlineData(0f, 1f, 0f, -3.5f)]   // upright, deep under it
+    [InlineData(1f, 0f, 0f, 0.3f)]    // sideways (slipped off a rock face) just above it
+    [InlineData(0f, 0f, -1f, -0.5f)]  // sideways and under it
+    [InlineData(0f, -1f, 0f, 0.6f)]   // upside down above it
+    public void ABodyThatLostTheGroundGetsBackOntoIt(float upX, float upY, float upZ, float above)
+    {
+        var (body, ground) = AntOverTerrain(new Vector3(upX, upY, upZ), above);
+        Seconds(2f);
+        var p = body.Position;
+        Assert.True(body.IsGrounded, p.ToString());
+        Assert.InRange(p.Y - ground.HeightAt(p), 0.05f, 0.3f);
+        var slopeUp = Vector3.Normalize(new Vector3(-0.1f, 1f, 0f));
+        Assert.True(Vector3.Dot(body.Up, slopeUp) > 0.98f, body.Up.ToString());
+        Assert.True(Vector3.Dot(body.GroundNormal, slopeUp) > 0.98f, body.GroundNormal.ToString());
+    }
+
+    [Fact]
+    public void WithTheGroundCheckOffABodyLandsOnTheGroundInsteadOfFallingThroughIt()
+    {
+        var (body, ground) = AntOverTerrain(MathX.Up, 0.1f);
+        Seconds(0.5f);
+        body.GroundCheck = false;
+        Seconds(2f);
+        Assert.False(body.IsGrounded);
+        Assert.Equal(MathX.Up, body.GroundNormal);
+        Assert.InRange(body.Position.Y - ground.HeightAt(body.Position), 0f, 0.3f);
+        body.GroundCheck = true;
+        Seconds(0.5f);
+        Assert.True(body.IsGrounded);
+    }
+
+    [Fact]
+    public void ClingsUnderARockLedgeAboveTheGround()
+    {
+        var (body, _) = AntOverTerrain(-MathX.Up, 1.2f);
+        var ledge = new SceneObject("ledge") { Position = new Vector3(1f, 3.5f, 0f) };
+        ledge.Add(new BoxCollider { Size = new Vector3(6f, 2f, 6f) });
+        Seconds(1f);
+        Assert.True(body.IsGrounded);
+        Assert.Equal(2.35f, body.Position.Y, 1);
+        Assert.True(body.Up.Y < -0.99f, body.Up.ToString());
+    }
+
     [Fact]
     public void ClimbsOntoARockFace()
     {

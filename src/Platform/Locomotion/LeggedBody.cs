@@ -8,7 +8,7 @@ namespace AntColony.Platform.Locomotion;
 /// <summary>A legged creature body that walks on any surface: floors, rock faces, ceilings. Callers
 /// walk, run and turn it (usually at physics steps); at each physics step it casts rays along its own
 /// down axis, clings to the surface below and tilts to its normal. With the ground check off it lets go
-/// and falls. It drives the flags "walk" and "runn" of its animator.</summary>
+/// and falls. It never stays under a height-field ground. It drives the flags "walk" and "runn" of its animator.</summary>
 public sealed class LeggedBody : Behaviour
 {
     public float WalkSpeed = 3.5f;
@@ -33,6 +33,8 @@ public sealed class LeggedBody : Behaviour
     Vector3 lastPosition, lastScale;
     Quaternion lastRotation;
     long lastStepFrame = -1, movedFrame = -1;
+    /// <summary>The scene's height-field grounds, found when the body starts.</summary>
+    readonly List<TerrainCollider> grounds = new();
 
     /// <summary>The animator of the active object tagged "Anim", taken when the body starts.</summary>
     public Animator? Animator { get; private set; }
@@ -60,6 +62,7 @@ public sealed class LeggedBody : Behaviour
     protected internal override void OnStart()
     {
         Animator = FindAnimator();
+        SceneObject.Scene.FindComponents(grounds);
         Snapshot();
     }
 
@@ -172,6 +175,53 @@ public sealed class LeggedBody : Behaviour
                 so.Rotation = Quaternion.Slerp(so.Rotation, full, 1f - MathF.Exp(-3f * dt));
             }
         }
+        ReseatIfUnderground();
+    }
+
+    /// <summary>How far under a height-field ground the body's origin may dip (the field's triangles and
+    /// its bilinear height differ a little) before it counts as under it.</summary>
+    const float UndergroundSlack = 0.05f;
+
+    /// <summary>A height field is one-sided: rays from under it pass through, so a body that got below
+    /// it (down a buried rock face, or falling) would never find it again. Such a body is put back on
+    /// top, standing on it; with the ground check off it comes to rest on it instead of sinking.</summary>
+    void ReseatIfUnderground()
+    {
+        var so = SceneObject;
+        var pos = so.Position;
+        for (int i = 0; i < grounds.Count; i++)
+        {
+            var g = grounds[i];
+            if (!g.IsLive || !Layers.InMask(g.SceneObject.Layer, GroundMask) || !Covers(g, pos)) continue;
+            float h = g.HeightAt(pos);
+            if (!groundCheck)
+            {
+                // Let go, it falls onto the ground and lies on it.
+                if (pos.Y >= h + BodyHeight) continue;
+                so.Position = new Vector3(pos.X, h + BodyHeight, pos.Z);
+                fallVelocity = Vector3.Zero;
+                return;
+            }
+            if (pos.Y >= h - UndergroundSlack) continue;
+            const float d = 0.25f;
+            var normal = Vector3.Normalize(new Vector3(
+                g.HeightAt(pos - new Vector3(d, 0f, 0f)) - g.HeightAt(pos + new Vector3(d, 0f, 0f)), 2f * d,
+                g.HeightAt(pos - new Vector3(0f, 0f, d)) - g.HeightAt(pos + new Vector3(0f, 0f, d))));
+            so.Position = new Vector3(pos.X, h, pos.Z) + normal * BodyHeight;
+            fallVelocity = Vector3.Zero;
+            so.Rotation = Quaternion.Normalize(MathX.FromToRotation(so.Up, normal) * so.Rotation);
+            grounded = true;
+            groundNormal = normal;
+            return;
+        }
+    }
+
+    static bool Covers(TerrainCollider g, Vector3 p)
+    {
+        if (!g.Resolve(out _, out float size, out _)) return false;
+        var o = g.SceneObject.Position;
+        float half = size * 0.5f;
+        return MathF.Abs(p.X - o.X) <= half && MathF.Abs(p.Z - o.Z) <= half;
     }
 
     /// <summary>Rays along the body's down axis from its middle and ends, plus one ahead for a rock face
