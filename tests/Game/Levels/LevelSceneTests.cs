@@ -1,5 +1,7 @@
+using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Physics;
 using AntColony.Platform.Storage;
 using Xunit;
 
@@ -30,6 +32,40 @@ public class LevelSceneTests
             var p = o.Position;
             Assert.InRange(p.Y - ForestFloor.Height(p.X, p.Z), 0f, 0.2f);
         }
+    }
+
+    // A guard posted at a camp's edge stood inside a rim boulder, and the player had to climb to it.
+    [Fact]
+    public void RocksLeaveEveryPostedEnemyAsMuchRoomAsASite()
+    {
+        var levels = Start(6);
+        var rocks = new List<SphereCollider>();
+        Engine.Scene.FindComponents(rocks);
+        rocks.RemoveAll(r => r.SceneObject.Name != "Pebble");
+        Assert.NotEmpty(rocks);
+        var enemies = new List<Enemy_Script>();
+        Engine.Scene.FindComponents(enemies);
+        enemies.RemoveAll(e => !InALevelGroup(e.SceneObject));
+        Assert.True(enemies.Count >= 16, enemies.Count.ToString());
+        var crowded = new List<string>();
+        foreach (var e in enemies)
+            foreach (var r in rocks)
+            {
+                var scale = r.SceneObject.LocalScale;
+                float radius = r.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                float d = Vector2.Distance(Flat(e.SceneObject.Position), Flat(r.SceneObject.Position));
+                if (d < radius + ForestFloor.SiteRoom) crowded.Add($"{e.SceneObject.Position}: a rock {d:F1} away, radius {radius:F1}");
+            }
+        Assert.Empty(crowded);
+    }
+
+    static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    static bool InALevelGroup(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p.Name.StartsWith("Level ")) return true;
+        return false;
     }
 
     [Fact]

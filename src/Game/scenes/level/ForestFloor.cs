@@ -122,12 +122,15 @@ public static class ForestFloor
     /// <summary>Places where scenery must leave room: the nest, the paths and the level sites.</summary>
     static readonly Vector2[] sites = LevelLayout.Sites.ToArray();
 
+    /// <summary>Room that scenery leaves round each level site.</summary>
+    public const float SiteRoom = 6f;
+
     /// <summary>True when a thing of this radius at (x, z) leaves the nest and the level sites free.</summary>
     static bool Clear(float x, float z, float radius = 0f)
     {
         if (Vector2.Distance(new Vector2(x, z), new Vector2(Nest.X, Nest.Z)) < 11f + radius) return false;
         foreach (var site in sites)
-            if (Vector2.Distance(new Vector2(x, z), site) < 6f + radius) return false;
+            if (Vector2.Distance(new Vector2(x, z), site) < SiteRoom + radius) return false;
         return true;
     }
 

@@ -57,6 +57,11 @@ public static class LevelLayout
             foreach (var p in ScoutPosts) yield return p;
             foreach (var p in Ambush) yield return p;
             foreach (var p in Tunnels) yield return p;
+            // Guards stand at a camp's edge, beyond the room kept round its middle.
+            foreach (var p in BushGuard) yield return p;
+            foreach (var p in Raiders) yield return p;
+            foreach (var p in WestGuards) yield return p;
+            foreach (var p in SouthGuards) yield return p;
         }
     }
 }
