@@ -50,21 +50,22 @@ internal sealed class MeshCache : IDisposable
         return parts[key] = Make(b);
     }
 
-    readonly Dictionary<string, Entry?> models = new();
+    readonly Dictionary<(string, bool), Entry?> models = new();
 
     /// <summary>All parts of a model in one mesh; each vertex carries its part's index (the order of the
-    /// model's parts), which the model shader uses to pose it.</summary>
-    public Entry? Model(string model)
+    /// model's parts), which the model shader uses to pose it. Coarse: fewer facets, for afar.</summary>
+    public Entry? Model(string model, bool coarse = false)
     {
-        if (models.TryGetValue(model, out var e)) return e;
+        var key = (model, coarse);
+        if (models.TryGetValue(key, out var e)) return e;
         var def = Models.Get(model);
-        if (def == null) { Log.Write($"unknown model {model}"); return models[model] = null; }
+        if (def == null) { Log.Write($"unknown model {model}"); return models[key] = null; }
         // Vertices stay in their part's frame; the rest pose only gives the bounds.
         var b = new MeshBuilder();
         var rest = new MeshBuilder();
         for (int i = 0; i < def.Parts.Count; i++)
         {
-            var part = Part(model, def.Parts[i].Name);
+            var part = Part(model, def.Parts[i].Name, coarse);
             if (part == null) continue;
             b.PartIndex = i;
             b.Append(part.Cpu, Matrix4x4.Identity);
@@ -74,7 +75,7 @@ internal sealed class MeshCache : IDisposable
         var (min, max) = rest.Bounds();
         entry.Centre = (min + max) * 0.5f;
         entry.Radius = (max - min).Length() * 0.5f;
-        return models[model] = entry;
+        return models[key] = entry;
     }
 
     static byte Shade(float s) => (byte)Math.Clamp(s * 200f, 0f, 255f);

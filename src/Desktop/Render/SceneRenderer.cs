@@ -298,6 +298,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(m)); DrawCalls++; }
     }
 
+    const float CoarseModelDistance = 22f;
+
     /// <summary>A whole model in one draw call: each part's world pose (its scene object's, plus this
     /// frame's leg, antenna, jaw or wing motion) goes to the shader as three matrix rows.</summary>
     void DrawModel(Look root)
@@ -308,7 +310,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var o = root.SceneObject;
         var scale = o.Scale;
         float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        if (!InView(o.Position + Vector3.Transform(e.Centre * scale, o.Rotation), e.Radius * maxScale * 1.3f)) return;
+        var centre = o.Position + Vector3.Transform(e.Centre * scale, o.Rotation);
+        if (!InView(centre, e.Radius * maxScale * 1.3f)) return;
+        // A creature a few pixels tall shows no facets: the coarse mesh has the same parts in the same order.
+        if (Vector3.DistanceSquared(centre, camPos) > CoarseModelDistance * CoarseModelDistance * maxScale * maxScale)
+            e = cache.Model(root.Model!, coarse: true) ?? e;
 
         var parts = PartsOf(root, def);
         Look? sample = null;
