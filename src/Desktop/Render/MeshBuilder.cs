@@ -19,6 +19,9 @@ internal sealed class MeshBuilder
     readonly List<ushort> idx = new();
 
     public int VertexCount => pos.Count;
+    public int TriangleCount => idx.Count / 3;
+
+    public (Vector3 a, Vector3 b, Vector3 c) Triangle(int i) => (pos[idx[i * 3]], pos[idx[i * 3 + 1]], pos[idx[i * 3 + 2]]);
     public bool IsEmpty => pos.Count == 0;
 
     public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); part.Clear(); idx.Clear(); }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using AntColony.Desktop.Render;
+using AntColony.Platform.Rendering;
+using Raylib_cs;
+using Xunit;
+
+namespace AntColony.Tests.Desktop;
+
+/// <summary>Primitives built for the window: software GL pays for every triangle, and back faces are
+/// culled, so a zero-area or inward-wound triangle is either waste or a hole.</summary>
+public sealed class MeshBuilderTests
+{
+    static MeshBuilder Build(Shape shape, Vector3 size, bool coarse = false)
+    {
+        var b = new MeshBuilder();
+        b.Add(shape, size, Matrix4x4.Identity, new Color(255, 255, 255, 255), coarse);
+        return b;
+    }
+
+    /// <summary>Sign of the winding against the outward direction; a box is known to draw right.</summary>
+    static float Facing((Vector3 a, Vector3 b, Vector3 c) t) =>
+        Vector3.Dot(Vector3.Cross(t.b - t.a, t.c - t.a), (t.a + t.b + t.c) / 3f);
+
+    [Theory]
+    [InlineData(Shape.Sphere, 1f, 1f, 1f)]
+    [InlineData(Shape.Sphere, 0.45f, 0.03f, 0.8f)] // a leaf
+    [InlineData(Shape.Sphere, 0.05f, 0.05f, 0.05f)]
+    [InlineData(Shape.Capsule, 0.3f, 1f, 0.3f)]
+    [InlineData(Shape.Capsule, 0.03f, 0.5f, 0.03f)] // a leg
+    [InlineData(Shape.Cone, 0.07f, 0.9f, 0.05f)] // a grass blade
+    [InlineData(Shape.Cone, 2f, 1.5f, 2f)]
+    [InlineData(Shape.Cylinder, 0.5f, 2f, 0.5f)]
+    public void EveryTriangleHasAreaAndFacesOutLikeABox(Shape shape, float x, float y, float z)
+    {
+        var box = Build(Shape.Box, Vector3.One);
+        float outward = MathF.Sign(Facing(box.Triangle(0)));
+        foreach (bool coarse in new[] { false, true })
+        {
+            var b = Build(shape, new Vector3(x, y, z), coarse);
+            Assert.True(b.TriangleCount > 0);
+            for (int i = 0; i < b.TriangleCount; i++)
+            {
+                var t = b.Triangle(i);
+                float area = Vector3.Cross(t.b - t.a, t.c - t.a).Length() * 0.5f;
+                Assert.True(area > 1e-9f, $"{shape} coarse={coarse}: triangle {i} has no area");
+                Assert.True(MathF.Sign(Facing(t)) == outward, $"{shape} coarse={coarse}: triangle {i} faces inward");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Shape.Sphere, 1.4f, 0.9f, 1.1f)] // a pebble's lump
+    [InlineData(Shape.Capsule, 0.3f, 1f, 0.3f)]
+    [InlineData(Shape.Capsule, 0.03f, 0.5f, 0.03f)]
+    public void TheCoarseVersionHasFewerTriangles(Shape shape, float x, float y, float z)
+    {
+        var size = new Vector3(x, y, z);
+        Assert.True(Build(shape, size, coarse: true).TriangleCount < Build(shape, size).TriangleCount);
+    }
+}
