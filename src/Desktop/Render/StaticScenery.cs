@@ -18,8 +18,8 @@ internal sealed class StaticScenery : IDisposable
     {
         public readonly List<Look> Looks = new();
         public List<Mesh> Meshes = new();
-        /// <summary>The same cell without its small pieces (grass, pebbles) and with fewer facets, for the
-    /// distance.</summary>
+        /// <summary>The same cell without its small pieces (grass, pebbles) and with fewer facets, for
+        /// the distance.</summary>
         public List<Mesh> FarMeshes = new();
         public Vector3 Centre;
         public float Radius;
