@@ -194,6 +194,30 @@ public class LeggedBodyTests
         Assert.True(Vector3.Dot(body.GroundNormal, slopeUp) > 0.98f, body.GroundNormal.ToString());
     }
 
+    // The ground's triangles stray far from a smooth blend of its samples on bumpy ground; a body
+    // walking on them must not count as under them and be lifted off.
+    [Fact]
+    public void ABodyWalkingOverBumpyGroundStaysOnIt()
+    {
+        Engine.ResetForTests();
+        const int res = 9;
+        var heights = new float[res * res];
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++) heights[z * res + x] = (x + z) % 2 == 0 ? 0.4f : -0.4f;
+        new SceneObject("ground").Add(new TerrainCollider { Resolution = res, Size = 16f, Heights = heights });
+        var ant = new SceneObject("ant") { Position = new Vector3(1f, 0.6f, -6f) };   // along the middle of a row of cells
+        var body = ant.Add(new LeggedBody());
+        var driver = ant.Add(new Driver { Body = body, Direction = MathX.Forward });
+        Seconds(0.5f);
+        for (int i = 0; i < 150; i++)
+        {
+            Engine.Frame(0.02f);
+            var p = body.Position;
+            Assert.True(AntColony.Platform.Physics.Physics.Raycast(p + new Vector3(0f, 5f, 0f), -MathX.Up, 10f, out var under));
+            Assert.InRange(p.Y - under.Point.Y, -0.1f, 0.3f);
+        }
+    }
+
     [Fact]
     public void WithTheGroundCheckOffABodyLandsOnTheGroundInsteadOfFallingThroughIt()
     {

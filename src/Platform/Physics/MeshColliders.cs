@@ -46,7 +46,8 @@ public sealed class TerrainCollider : Collider
         return res >= 2 && heights.Length >= res * res && size > 0f;
     }
 
-    /// <summary>Ground height (world y) under a world point, bilinear; the object's y when empty.</summary>
+    /// <summary>Ground height (world y) under a world point, on the collider's own triangles (a bilinear
+    /// blend strays from them by half a unit on bumpy ground); the object's y when empty.</summary>
     public float HeightAt(Vector3 world)
     {
         var origin = SceneObject.Position;
@@ -57,7 +58,9 @@ public sealed class TerrainCollider : Collider
         int x0 = (int)fx, z0 = (int)fz;
         float tx = fx - x0, tz = fz - z0;
         float a = h[z0 * res + x0], b = h[z0 * res + x0 + 1], c = h[(z0 + 1) * res + x0], d = h[(z0 + 1) * res + x0 + 1];
-        return origin.Y + (a + (b - a) * tx) * (1 - tz) + (c + (d - c) * tx) * tz;
+        // Each cell is split along its b-c diagonal, as BuildShapes winds it.
+        float y = tx + tz <= 1f ? a + (b - a) * tx + (c - a) * tz : d + (c - d) * (1f - tx) + (b - d) * (1f - tz);
+        return origin.Y + y;
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
