@@ -6,7 +6,9 @@ namespace AntColony.Desktop.Window;
 
 /// <summary>Feeds the engine's input from the window before each frame: the left mouse button (or real
 /// touch points) as touches, key edges, and the keyboard and gamepad as the "Horizontal" and
-/// "Vertical" axes. Only changes are fed, so scripted input is not overwritten while the mouse rests.</summary>
+/// "Vertical" axes. Only changes are fed, so scripted input is not overwritten while the mouse rests.
+/// While blocked (a card covers the game) presses and touches are held back; releases still go
+/// through, so nothing stays held down behind the card.</summary>
 internal sealed class InputMapper
 {
     static readonly (KeyboardKey from, KeyCode to)[] keys = BuildKeys();
@@ -21,6 +23,8 @@ internal sealed class InputMapper
     int lastTouchCount;
     Vector2 lastMouse = new(float.NaN);
     bool cursorLocked;
+    // A button held when the card went up (or the click that closed it) stays out of the game until released.
+    bool mouseHeldBack;
 
     static (KeyboardKey, KeyCode)[] BuildKeys()
     {
@@ -40,11 +44,11 @@ internal sealed class InputMapper
         return list.ToArray();
     }
 
-    public void Feed()
+    public void Feed(bool blocked = false)
     {
         foreach (var (from, to) in keys)
         {
-            if (Raylib.IsKeyPressed(from)) Input.FeedKey(to, true);
+            if (Raylib.IsKeyPressed(from)) { if (!blocked) Input.FeedKey(to, true); }
             else if (Raylib.IsKeyReleased(from)) Input.FeedKey(to, false);
         }
 
@@ -52,13 +56,15 @@ internal sealed class InputMapper
         var mouse = Raylib.GetMousePosition();
         if (mouse != lastMouse) { Input.FeedPointer(mouse); }
         int n = Math.Min(Raylib.GetTouchPointCount(), touchBuf.Length);
+        if (blocked) { n = 0; mouseHeldBack = true; }
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) mouseHeldBack = false;
         if (n > 0)
         {
             for (int i = 0; i < n; i++) touchBuf[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
             Input.FeedTouches(touchBuf.AsSpan(0, n));
             lastTouchCount = n;
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && !Input.CursorLocked)
+        else if (!mouseHeldBack && Raylib.IsMouseButtonDown(MouseButton.Left) && !Input.CursorLocked)
         {
             if (lastTouchCount == 0 || mouse != lastMouse)
             {
@@ -83,10 +89,11 @@ internal sealed class InputMapper
             if (MathF.Abs(gy) > 0.15f) v -= gy;
             foreach (var (from, to) in pad)
             {
-                if (Raylib.IsGamepadButtonPressed(0, from)) Input.FeedKey(to, true);
+                if (Raylib.IsGamepadButtonPressed(0, from)) { if (!blocked) Input.FeedKey(to, true); }
                 else if (Raylib.IsGamepadButtonReleased(0, from)) Input.FeedKey(to, false);
             }
         }
+        if (blocked) h = v = 0f;
         Input.FeedAxis("Horizontal", h, AxisSource.Device);
         Input.FeedAxis("Vertical", v, AxisSource.Device);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AntColony.Desktop.Render;
+using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Physics;
 using AntColony.Platform.Rendering;
@@ -12,34 +13,76 @@ namespace AntColony.Desktop.Window;
 /// debug view's figures.</summary>
 internal sealed class Overlay
 {
-    const float CardSeconds = 2.5f;
+    // The card can be closed after CloseAfter seconds and closes by itself at MaxSeconds, so an
+    // unattended window run goes on.
+    const float CloseAfter = 2f, MaxSeconds = 8f;
     readonly Fonts fonts;
-    float cardLeft;
+    float shown = -1f;
     AdKind cardKind;
 
     public Overlay(Fonts fonts) => this.fonts = fonts;
 
+    /// <summary>True while the card covers the game: the window then keeps presses from the game.</summary>
+    public bool CardUp => shown >= 0f;
+
     public void ShowAd(AdKind kind)
     {
         cardKind = kind;
-        cardLeft = CardSeconds;
+        shown = 0f;
     }
 
-    public void Draw(float dt)
+    /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape once it may be
+    /// closed.</summary>
+    public void Update(float dt)
     {
-        if (cardLeft <= 0f) return;
-        cardLeft -= dt;
+        if (!CardUp) return;
+        shown += dt;
+        bool asked = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Enter)
+            || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Escape);
+        if ((asked && shown >= CloseAfter) || shown >= MaxSeconds)
+        {
+            shown = -1f;
+            Ads.Finish();
+        }
+    }
+
+    public void Draw()
+    {
+        if (!CardUp) return;
         float k = Screen.UiScale;
         int w = Screen.Width, h = Screen.Height;
         Raylib.DrawRectangle(0, 0, w, h, new Color(10, 8, 6, 170));
-        var card = new Rectangle(w * 0.5f - 330 * k, h * 0.5f - 150 * k, 660 * k, 300 * k);
+        var card = new Rectangle(w * 0.5f - 360 * k, h * 0.5f - 180 * k, 720 * k, 360 * k);
         Raylib.DrawRectangleRounded(card, 0.12f, 12, new Color(250, 240, 214, 245));
         Raylib.DrawRectangleRoundedLinesEx(card, 0.12f, 12, 4 * k, new Color(200, 120, 40, 255));
-        Centered("Ant Colony", card.Y + 40 * k, 52 * k, true, new Color(90, 50, 20, 255));
-        Centered(cardKind == AdKind.Rewarded ? "Your reward is on its way" : "Thanks for playing!", card.Y + 120 * k, 30 * k, false, new Color(70, 50, 30, 255));
-        Centered($"back to the game in {MathF.Max(0, MathF.Ceiling(cardLeft)):0}", card.Y + 200 * k, 24 * k, false, new Color(120, 90, 60, 255));
-        if (cardLeft <= 0f) Ads.Finish();
+        var ink = new Color(70, 50, 30, 255);
+        if (cardKind == AdKind.Rewarded)
+        {
+            Centered("Ant Colony", card.Y + 50 * k, 52 * k, true, new Color(90, 50, 20, 255));
+            Centered("Your reward is on its way", card.Y + 140 * k, 30 * k, false, ink);
+        }
+        else
+        {
+            Centered("More from our studio", card.Y + 34 * k, 40 * k, true, new Color(90, 50, 20, 255));
+            var games = StudioGames.Names;
+            for (int i = 0; i < games.Length; i++)
+            {
+                int col = i % 3, row = i / 3;
+                var tile = new Rectangle(card.X + (30 + col * 226) * k, card.Y + (104 + row * 84) * k, 208 * k, 70 * k);
+                Raylib.DrawRectangleRounded(tile, 0.25f, 8, Tiles[i % Tiles.Length]);
+                var size = fonts.Measure(games[i], 24 * k, true);
+                fonts.Draw(games[i], new Vector2(tile.X + (tile.Width - size.X) * 0.5f, tile.Y + (tile.Height - size.Y) * 0.5f), 24 * k, true, new Color(255, 246, 226, 255));
+            }
+        }
+        string foot = shown >= CloseAfter ? "Click or press Return to close" : $"You can close this in {MathF.Ceiling(CloseAfter - shown):0}";
+        Centered(foot, card.Y + 300 * k, 24 * k, false, new Color(120, 90, 60, 255));
     }
+
+    static readonly Color[] Tiles =
+    {
+        new(64, 120, 180, 255), new(200, 150, 30, 255), new(110, 70, 130, 255),
+        new(190, 60, 50, 255), new(150, 110, 60, 255), new(40, 100, 100, 255),
+    };
 
     void Centered(string text, float y, float px, bool bold, Color c)
     {

@@ -75,7 +75,9 @@ internal sealed class GameWindow : IDisposable
         {
             if (Raylib.WindowShouldClose() || App.QuitRequested) session.RequestQuit();
             HandleWindowKeys();
-            input.Feed();
+            bool covered = overlay.CardUp;
+            overlay.Update(dt);
+            input.Feed(blocked: covered);
             session.BeforeFrame(dt);
             Engine.Frame(dt);
             session.AfterFrame();
@@ -101,7 +103,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         scene.Draw(Engine.Scene, Screen.Width, Screen.Height, debug);
         ui.Draw();
-        overlay.Draw(dt);
+        overlay.Draw();
         if (debug) overlay.DrawDebug(scene.DrawCalls, dt);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();

@@ -20,8 +20,6 @@ internal sealed class MenuPanels
         this.menu = menu;
     }
 
-    /// <summary>Promoted games of the More games panel, in the order of OnClickPromo1..6.</summary>
-    static readonly string[] PromoNames = { "Beetle Race", "Bumblebee", "Spider Nest", "Ladybug Rescue", "Termite Tower", "Firefly Night" };
     static readonly Rgba[] PromoColors =
     {
         new(64, 120, 180), new(226, 176, 40), new(110, 70, 130), new(200, 60, 50), new(150, 110, 60), new(40, 90, 90),
@@ -176,7 +174,7 @@ internal sealed class MenuPanels
             var b = Button(p, $"Promo{i + 1}Button", UiRect.At(Anchor.Center, new(-330 + col * 330, -40 + row * 170), new(300, 144)), "", PromoColors[i], null, open[i]);
             var o = b.SceneObject;
             Ui.Image(o, "Icon", UiRect.At(Anchor.Left, new(18, -8), new(70, 70)), MenuStyle.Cream, i % 2 == 0 ? Icons.Ant : Icons.Star);
-            Bold(Ui.Text(o, "GameName", UiRect.At(Anchor.TopLeft, new(100, 30), new(190, 44)), PromoNames[i], 28f, MenuStyle.Cream, TextAlign.Left)).Wrap = true;
+            Bold(Ui.Text(o, "GameName", UiRect.At(Anchor.TopLeft, new(100, 30), new(190, 44)), StudioGames.Names[i], 28f, MenuStyle.Cream, TextAlign.Left)).Wrap = true;
             Ui.Text(o, "GetIt", UiRect.At(Anchor.BottomLeft, new(100, -18), new(190, 30)), "Get it free", 20f, MenuStyle.Sand, TextAlign.Left);
         }
         return p;
