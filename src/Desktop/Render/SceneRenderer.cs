@@ -417,7 +417,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var a = m.Animator;
             bool run = a.GetBool("runn");
-            bool walk = a.GetBool("walk") || a.GetBool("Walk");
+            // An ally keeps its walk flag while it stands and fights: its legs rest when its body does.
+            bool walk = (a.GetBool("walk") || a.GetBool("Walk")) && m.Speed > 0.2f;
             bool attack = a.GetBool("Attack");
             if (walk || run || attack) return (walk && !run, run, attack);
         }

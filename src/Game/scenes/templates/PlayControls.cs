@@ -34,10 +34,10 @@ public static class PlayControls
         var root = Ui.Node(canvas, "Play controls", UiRect.Fill());
 
         // Health: heart icon and a wide bar, top left.
-        var health = Ui.Panel(root, "Health panel", UiRect.At(Anchor.TopLeft, new Vector2(20, 20), new Vector2(330, 54)));
+        var health = Ui.Panel(root, "Health panel", UiRect.At(Anchor.TopLeft, new Vector2(20, 20), new Vector2(300, 54)));
         health.BlocksPointer = false;
         Ui.Image(health.SceneObject, "Heart", UiRect.At(Anchor.Left, new Vector2(12, 0), new Vector2(34, 34)), new Rgba(230, 60, 60), Icons.Heart);
-        var bar = Ui.Bar(health.SceneObject, "Player health", UiRect.At(Anchor.Left, new Vector2(56, 0), new Vector2(258, 22)), new Rgba(96, 200, 80));
+        var bar = Ui.Bar(health.SceneObject, "Player health", UiRect.At(Anchor.Left, new Vector2(56, 0), new Vector2(228, 22)), new Rgba(96, 200, 80));
 
         var stick = Ui.Joystick(root, "Joystick", UiRect.At(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(230, 230)));
         KeyCap(stick.SceneObject, "WASD", 62f);
