@@ -95,8 +95,8 @@ public sealed partial class Autopilot
     }
 
     /// <summary>Clinging to a steep face (a rock, or the side of a creature walked into) while the goal
-    /// is not up there: walk down the face to the ground. (Letting go instead is no way down: a body
-    /// that drops sideways can miss the ground and fall through it.) True while getting off.</summary>
+    /// is not up there: walk down the face to the ground, as a player would, rather than drop off it.
+    /// True while getting off.</summary>
     bool GetOffAFace(Vector3 goal)
     {
         if (Controller.spider.Up.Y > SteepFace || goal.Y - Me.Y > ClimbFor) return false;
