@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Camera of this frame.
     Vector3 camPos, camFwd, camRight, camUp;
     float tanHalfV, aspect, far, fogEnd = float.MaxValue;
+    Vector3? playerAt;
     public int DrawCalls { get; private set; }
     public float ShakeSeconds;
 
@@ -93,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam == null) return;
 
         SetCamera(cam, width, height);
+        var player = scene.FindWithTag("Player");
+        playerAt = player?.Position;
         fogEnd = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
         var rc = new Camera3D(camPos, camPos + camFwd, camUp, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
@@ -298,7 +301,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(m)); DrawCalls++; }
     }
 
-    const float CoarseModelDistance = 22f;
+    const float CoarseModelDistance = 22f, NearLensClearance = 1.2f;
+
+    /// <summary>A creature walking past the lens, or standing between the camera and the player, would
+    /// fill the screen and hide the player: it is left out while it does.</summary>
+    bool HidesThePlayer(Vector3 centre, float radius)
+    {
+        if (Vector3.Distance(centre, camPos) < radius + NearLensClearance) return true;
+        if (playerAt is not Vector3 target) return false;
+        var toPlayer = target - camPos;
+        float length = toPlayer.Length();
+        if (length < 1e-3f) return false;
+        float along = Vector3.Dot(centre - camPos, toPlayer / length);
+        if (along <= 0f || along >= length - radius) return false;
+        var nearest = camPos + toPlayer / length * along;
+        return Vector3.Distance(centre, nearest) < radius * 0.7f;
+    }
+
+    static bool IsPlayers(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p.Tag == "Player") return true;
+        return false;
+    }
 
     /// <summary>A whole model in one draw call: each part's world pose (its scene object's, plus this
     /// frame's leg, antenna, jaw or wing motion) goes to the shader as three matrix rows.</summary>
@@ -312,6 +336,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = o.Position + Vector3.Transform(e.Centre * scale, o.Rotation);
         if (!InView(centre, e.Radius * maxScale * 1.3f)) return;
+        if (MotionOf(o).Animator != null && HidesThePlayer(centre, e.Radius * maxScale) && !IsPlayers(o)) return;
         // A creature a few pixels tall shows no facets: the coarse mesh has the same parts in the same order.
         if (Vector3.DistanceSquared(centre, camPos) > CoarseModelDistance * CoarseModelDistance * maxScale * maxScale)
             e = cache.Model(root.Model!, coarse: true) ?? e;
