@@ -1,5 +1,6 @@
 using System.Numerics;
 using AntColony.Platform.Input;
+using AntColony.Platform.UI;
 using Raylib_cs;
 
 namespace AntColony.Desktop.Window;
@@ -93,7 +94,7 @@ internal sealed class InputMapper
                 else if (Raylib.IsGamepadButtonReleased(0, from)) Input.FeedKey(to, false);
             }
         }
-        if (blocked) h = v = 0f;
+        if (blocked || !UiJoystick.DevicesMayMove) h = v = 0f;
         Input.FeedAxis("Horizontal", h, AxisSource.Device);
         Input.FeedAxis("Vertical", v, AxisSource.Device);
 

@@ -201,6 +201,14 @@ public sealed class UiJoystick : UiElement
     public Vector2 Value { get; private set; }
     public bool IsDragged { get; private set; }
 
+    /// <summary>The keyboard and gamepad stand for the on-screen stick: while a stick is hidden (as the
+    /// player's is while it eats) they must not move anything either.</summary>
+    public static bool DevicesMayMove => hiddenSticks == 0;
+    static int hiddenSticks;
+    bool countedHidden;
+
+    static UiJoystick() => ClassWide.OnReset(() => hiddenSticks = 0);
+
     internal void Drag(Vector2 pointer)
     {
         var r = ScreenRect;
@@ -225,5 +233,20 @@ public sealed class UiJoystick : UiElement
         Input.Input.FeedAxis(VerticalAxis, v.Y, AxisSource.Screen);
     }
 
-    protected override void OnBecameDead() => Let();
+    protected override void OnBecameLive() => CountHidden(false);
+
+    protected override void OnBecameDead()
+    {
+        Let();
+        CountHidden(!Destroyed);
+    }
+
+    protected override void OnRemoved() => CountHidden(false);
+
+    void CountHidden(bool hidden)
+    {
+        if (hidden == countedHidden) return;
+        countedHidden = hidden;
+        hiddenSticks += hidden ? 1 : -1;
+    }
 }

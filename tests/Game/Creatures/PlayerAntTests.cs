@@ -107,11 +107,23 @@ public class PlayerAntTests
         Arena.StepSeconds(1f);
         Assert.InRange(food.LocalScale.X, 0.1f, 0.3f);
         Assert.False(ui.Joystick.SceneObject.ActiveSelf);
+        Assert.False(UiJoystick.DevicesMayMove); // the keys that stand for the stick are held too
         Arena.StepSeconds(8f);
         Assert.False(food.IsLive());
         Assert.False(rig.Control.Can_eat);
         Assert.True(ui.Joystick.SceneObject.ActiveSelf);
+        Assert.True(UiJoystick.DevicesMayMove);
         Assert.Equal(200f, rig.Control.Health);
+    }
+
+    [Fact]
+    public void AStickHiddenWhenItGoesAwayNoLongerHoldsTheKeys()
+    {
+        var (_, ui, _) = Setup();
+        ui.Joystick.SceneObject.SetActive(false);
+        Assert.False(UiJoystick.DevicesMayMove);
+        ui.Joystick.SceneObject.Destroy();
+        Assert.True(UiJoystick.DevicesMayMove);
     }
 
     [Fact]
