@@ -249,6 +249,7 @@ internal sealed class UiRenderer : IDisposable
     {
         KeyCode.Space => "Space", KeyCode.LeftShift or KeyCode.RightShift => "Shift", KeyCode.Escape => "Esc",
         KeyCode.Tab => "Tab", KeyCode.Return => "Enter",
+        KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right", KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down",
         >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (k - KeyCode.A))).ToString(),
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
         _ => k.ToString(),

@@ -44,7 +44,7 @@ internal sealed class MenuPanels
     }
 
     UiButton Back(SceneObject panel, string name, int toPanel = MenuScene.MainPanel) =>
-        Button(panel, name, UiRect.At(Anchor.TopLeft, new(36, 36), new(150, 60)), "BACK", MenuStyle.Bark, Icons.Back, () => menu.game_controls(toPanel), 26f, KeyCode.Escape);
+        Button(panel, name, UiRect.At(Anchor.TopLeft, new(36, 36), new(176, 60)), "BACK", MenuStyle.Bark, Icons.Back, () => menu.game_controls(toPanel), 26f, KeyCode.Escape);
 
     // ---------------- 0: the first panel ----------------
 
