@@ -104,70 +104,161 @@ public static partial class Models
         foreach (var m in BuildScenery()) Add(m);
     }
 
-    // A lizard: long body, four splayed legs, a tail that sways and jaws that snap.
+    // A lizard: a long low body slung between four splayed legs (elbows and knees out), a flat wedge head
+    // with eyes on its sides, and a long tail tapering to a point near the ground.
     static ModelDef BuildPredator()
     {
         var body = new Rgba(96, 112, 58);
+        var belly = new Rgba(190, 180, 120);
         var m = new ModelDef { Name = Predator, Body = body, Gloss = 0.35f, Shadow = 2.6f };
-        var b = Part("body", new Vector3(0, 0.45f, 0));
-        b.Pieces.Add(Ball(Vector3.Zero, new Vector3(0.8f, 0.5f, 1.8f), 1f));
-        b.Pieces.Add(Ball(new Vector3(0, -0.12f, 0), new Vector3(0.7f, 0.3f, 1.6f), new Rgba(190, 180, 120)));
+
+        var b = Part("body", new Vector3(0, 0.26f, 0));
+        var torso = new Vector3(0.64f, 0.3f, 1.5f);
+        b.Pieces.Add(Ball(Vector3.Zero, torso, 1f));
+        b.Pieces.Add(Ball(new Vector3(0, 0, 0.55f), new Vector3(0.5f, 0.3f, 0.6f), 1f)); // shoulders
+        b.Pieces.Add(Ball(new Vector3(0, 0, -0.55f), new Vector3(0.5f, 0.3f, 0.6f), 1f)); // hips
+        b.Pieces.Add(Ball(new Vector3(0, 0.03f, 0.85f), new Vector3(0.34f, 0.24f, 0.45f), 1f)); // neck
+        b.Pieces.Add(Ball(new Vector3(0, -0.07f, 0), new Vector3(0.54f, 0.22f, 1.4f), belly));
+        // Two rows of dark blotches down the back, sitting on the torso's curve.
         for (int i = 0; i < 4; i++)
-            b.Pieces.Add(new Piece(Shape.Cone, new Vector3(0.12f, 0.18f, 0.12f), new Vector3(0, 0.26f, 0.6f - i * 0.4f), Vector3.Zero, Rgba.White, 0.6f));
+        {
+            float z = 0.4f - i * 0.27f, x = 0.13f;
+            float top = torso.Y * 0.5f * MathF.Sqrt(1f - Sq(z / (torso.Z * 0.5f)) - Sq(x / (torso.X * 0.5f)));
+            // Flat discs: a paint mark needs no facets of its own.
+            b.Pieces.Add(Ball(new Vector3(-x, top + 0.002f, z), new Vector3(0.13f, 0.01f, 0.15f), 0.6f));
+            b.Pieces.Add(Ball(new Vector3(x, top + 0.002f, z - 0.12f), new Vector3(0.13f, 0.01f, 0.15f), 0.6f));
+        }
         m.Parts.Add(b);
-        var head = Part("head", new Vector3(0, 0.55f, 0.95f));
-        head.Pieces.Add(Ball(new Vector3(0, 0, 0.25f), new Vector3(0.55f, 0.38f, 0.7f), 1f));
-        head.Pieces.Add(Ball(new Vector3(-0.22f, 0.12f, 0.3f), new Vector3(0.14f, 0.14f, 0.14f), new Rgba(230, 190, 40), default, 1f));
-        head.Pieces.Add(Ball(new Vector3(0.22f, 0.12f, 0.3f), new Vector3(0.14f, 0.14f, 0.14f), new Rgba(230, 190, 40), default, 1f));
+
+        var head = Part("head", new Vector3(0, 0.32f, 0.95f));
+        head.Pieces.Add(Ball(new Vector3(0, 0.01f, 0.14f), new Vector3(0.46f, 0.22f, 0.44f), 1f)); // skull
+        head.Pieces.Add(Ball(new Vector3(0, -0.03f, 0.08f), new Vector3(0.46f, 0.15f, 0.3f), 0.92f)); // jowls
+        head.Pieces.Add(Ball(new Vector3(0, -0.02f, 0.37f), new Vector3(0.32f, 0.15f, 0.4f), 1f, new Vector3(5, 0, 0))); // snout
+        for (int s = -1; s <= 1; s += 2)
+        {
+            head.Pieces.Add(Ball(new Vector3(0.14f * s, 0.08f, 0.17f), new Vector3(0.12f, 0.05f, 0.15f), 1.05f)); // brow
+            head.Pieces.Add(Ball(new Vector3(0.175f * s, 0.045f, 0.17f), new Vector3(0.09f, 0.09f, 0.1f), new Rgba(220, 170, 40), default, 1f));
+            head.Pieces.Add(Ball(new Vector3(0.215f * s, 0.045f, 0.175f), new Vector3(0.025f, 0.065f, 0.04f), Eye, default, 1f)); // slit pupil
+        }
         m.Parts.Add(head);
-        var jaw = Part("jaw", new Vector3(0, 0.45f, 1.0f), PartMotion.Mandible);
-        jaw.Pieces.Add(Ball(new Vector3(0, -0.04f, 0.28f), new Vector3(0.45f, 0.14f, 0.6f), new Rgba(170, 80, 70)));
+
+        var jaw = Part("jaw", new Vector3(0, 0.23f, 0.98f), PartMotion.Mandible);
+        jaw.Pieces.Add(Ball(new Vector3(0, 0, 0.2f), new Vector3(0.36f, 0.09f, 0.46f), belly));
+        jaw.Pieces.Add(Ball(new Vector3(0, 0.035f, 0.2f), new Vector3(0.3f, 0.03f, 0.4f), new Rgba(170, 80, 70))); // inside of the mouth
         m.Parts.Add(jaw);
-        var tail = Part("tail", new Vector3(0, 0.42f, -0.85f), PartMotion.Tail);
-        tail.Pieces.Add(Seg(Vector3.Zero, new Vector3(0, -0.15f, -0.9f), 0.3f, Rgba.White, 0.95f));
-        tail.Pieces.Add(Seg(new Vector3(0, -0.15f, -0.9f), new Vector3(0, -0.3f, -1.9f), 0.16f, Rgba.White, 0.9f));
+
+        var tail = Part("tail", new Vector3(0, 0.25f, -0.7f), PartMotion.Tail);
+        tail.Pieces.Add(Ball(new Vector3(0, 0, -0.05f), new Vector3(0.4f, 0.27f, 0.5f), 1f));
+        tail.Pieces.Add(Cone(new Vector3(0, 0, -0.1f), new Vector3(0, -0.21f, -2.1f), new Vector2(0.34f, 0.25f), Rgba.White, 1f));
+        tail.Pieces.Add(Cone(new Vector3(0, -0.06f, -0.1f), new Vector3(0, -0.22f, -1.6f), new Vector2(0.28f, 0.16f), belly));
         m.Parts.Add(tail);
+
+        // Diagonal pairs step together: front left with hind right.
         for (int i = 0; i < 4; i++)
         {
             float s = i % 2 == 0 ? -1f : 1f;
-            float z = i < 2 ? 0.55f : -0.55f;
-            var leg = Part($"leg_{(s < 0 ? "l" : "r")}{i / 2 + 1}", new Vector3(0.32f * s, 0.42f, z), PartMotion.Leg, (i == 0 || i == 3) ? 0f : 0.5f, s);
-            leg.Pieces.Add(Seg(Vector3.Zero, new Vector3(0.4f * s, 0.05f, 0.05f), 0.16f, Rgba.White, 0.9f));
-            leg.Pieces.Add(Seg(new Vector3(0.4f * s, 0.05f, 0.05f), new Vector3(0.5f * s, -0.4f, 0.15f), 0.12f, Rgba.White, 0.85f));
+            bool front = i < 2;
+            var leg = Part($"leg_{(s < 0 ? "l" : "r")}{i / 2 + 1}", new Vector3(0.25f * s, 0.27f, front ? 0.5f : -0.5f),
+                PartMotion.Leg, (i == 0 || i == 3) ? 0f : 0.5f, s);
+            // Upper limb out and up above the flank, lower limb down and out to the foot: the sprawl.
+            var elbow = new Vector3(0.2f * s, 0.06f, front ? -0.07f : 0.06f);
+            var wrist = new Vector3(0.32f * s, -0.22f, front ? 0.07f : -0.12f);
+            leg.Pieces.Add(Seg(Vector3.Zero, elbow, front ? 0.15f : 0.17f, Rgba.White, 0.95f));
+            leg.Pieces.Add(Seg(elbow, wrist, front ? 0.11f : 0.12f, Rgba.White, 0.9f));
+            leg.Pieces.Add(Ball(wrist + new Vector3(0, -0.015f, 0), new Vector3(0.11f, 0.05f, 0.11f), 0.9f));
+            // Toes fan out flat on the ground: forward and out in front, out and back behind.
+            int toes = front ? 3 : 4;
+            for (int k = 0; k < toes; k++)
+            {
+                float a = (front ? -20f + k * 45f : 45f + k * 35f) * MathX.Deg2Rad;
+                float len = front ? 0.15f : 0.17f + (k == 2 ? 0.05f : 0f);
+                var tip = wrist + new Vector3(MathF.Sin(a) * s * len, -0.04f, MathF.Cos(a) * len);
+                leg.Pieces.Add(Seg(wrist + new Vector3(0, -0.02f, 0), tip, 0.04f, Rgba.White, 0.8f));
+            }
             m.Parts.Add(leg);
         }
         return m;
     }
 
-    // A wasp: striped abdomen, clear wings that beat all the time.
+    static float Sq(float v) => v * v;
+
+    /// <summary>A cone from a base of the given width and height at a to its point at b.</summary>
+    static Piece Cone(Vector3 a, Vector3 b, Vector2 baseSize, Rgba color, float shade = 0f)
+    {
+        var d = b - a;
+        float len = d.Length();
+        var rot = MathX.FromToRotation(MathX.Up, d / MathF.Max(len, 1e-6f));
+        return new Piece(Shape.Cone, new Vector3(baseSize.X, len, baseSize.Y), (a + b) * 0.5f, MathX.ToEuler(rot), color, shade);
+    }
+
+    // A wasp: black-banded yellow abdomen on a thin waist, two pairs of glassy wings that beat all the
+    // time, and legs that dangle in flight.
     static ModelDef BuildFlyer()
     {
         var m = new ModelDef { Name = FlyingInsect, Body = new Rgba(225, 170, 30), Gloss = 0.7f, Shadow = 0.9f };
         var black = new Rgba(30, 24, 20);
-        var abd = Part("abdomen", new Vector3(0, 0, -0.2f));
-        abd.Pieces.Add(Ball(new Vector3(0, -0.03f, -0.25f), new Vector3(0.32f, 0.3f, 0.56f), 1f, new Vector3(12, 0, 0)));
-        abd.Pieces.Add(Ball(new Vector3(0, -0.03f, -0.2f), new Vector3(0.34f, 0.32f, 0.1f), black, new Vector3(12, 0, 0)));
-        abd.Pieces.Add(Ball(new Vector3(0, -0.06f, -0.36f), new Vector3(0.3f, 0.28f, 0.1f), black, new Vector3(12, 0, 0)));
-        abd.Pieces.Add(new Piece(Shape.Cone, new Vector3(0.05f, 0.16f, 0.05f), new Vector3(0, -0.12f, -0.56f), new Vector3(-70, 0, 0), black));
+
+        var abd = Part("abdomen", new Vector3(0, -0.02f, -0.15f));
+        abd.Pieces.Add(Seg(Vector3.Zero, new Vector3(0, -0.015f, -0.08f), 0.05f, black)); // the waist
+        // The gaster hangs a little, tip down; its bands follow its own axis.
+        var tilt = MathX.Euler(14, 0, 0);
+        var gaster = new Vector3(0.26f, 0.24f, 0.46f);
+        var centre = new Vector3(0, -0.04f, -0.32f);
+        abd.Pieces.Add(Ball(centre, gaster, 1f, new Vector3(14, 0, 0)));
+        foreach (float t in new[] { 0.12f, 0.02f, -0.08f, -0.17f })
+        {
+            float f = MathF.Sqrt(1f - Sq(t / (gaster.Z * 0.5f)));
+            var at = centre + Vector3.Transform(new Vector3(0, 0, t), tilt);
+            abd.Pieces.Add(Ball(at, new Vector3(gaster.X * f + 0.015f, gaster.Y * f + 0.015f, 0.05f), black, new Vector3(14, 0, 0)));
+        }
+        var tip = centre + Vector3.Transform(new Vector3(0, 0, -gaster.Z * 0.5f), tilt);
+        abd.Pieces.Add(Cone(tip + Vector3.Transform(new Vector3(0, 0, 0.02f), tilt), tip + Vector3.Transform(new Vector3(0, -0.02f, -0.1f), tilt), new Vector2(0.05f, 0.05f), black));
         m.Parts.Add(abd);
+
         var th = Part("thorax", Vector3.Zero);
-        th.Pieces.Add(Ball(Vector3.Zero, new Vector3(0.24f, 0.24f, 0.3f), black));
+        th.Pieces.Add(Ball(Vector3.Zero, new Vector3(0.22f, 0.22f, 0.3f), black));
+        th.Pieces.Add(Ball(new Vector3(0, 0.085f, -0.07f), new Vector3(0.1f, 0.05f, 0.08f), 1f)); // yellow back spot
+        for (int s = -1; s <= 1; s += 2)
+            th.Pieces.Add(Ball(new Vector3(0.09f * s, 0.02f, 0.06f), new Vector3(0.05f, 0.08f, 0.1f), 1f)); // shoulder flash
         m.Parts.Add(th);
-        var hd = Part("head", new Vector3(0, 0.02f, 0.2f));
-        hd.Pieces.Add(Ball(new Vector3(0, 0, 0.06f), new Vector3(0.24f, 0.22f, 0.18f), 1f));
-        hd.Pieces.Add(Ball(new Vector3(-0.09f, 0.03f, 0.08f), new Vector3(0.09f, 0.12f, 0.09f), Eye, default, 1f));
-        hd.Pieces.Add(Ball(new Vector3(0.09f, 0.03f, 0.08f), new Vector3(0.09f, 0.12f, 0.09f), Eye, default, 1f));
+
+        var hd = Part("head", new Vector3(0, 0.02f, 0.19f));
+        hd.Pieces.Add(Ball(new Vector3(0, 0, 0.05f), new Vector3(0.22f, 0.2f, 0.14f), 1f)); // yellow face
+        hd.Pieces.Add(Ball(new Vector3(0, 0.05f, 0.03f), new Vector3(0.17f, 0.09f, 0.12f), black)); // crown
+        for (int s = -1; s <= 1; s += 2)
+        {
+            hd.Pieces.Add(Ball(new Vector3(0.085f * s, 0.02f, 0.06f), new Vector3(0.07f, 0.15f, 0.1f), Eye, new Vector3(0, 0, -12 * s), 1f));
+        }
         m.Parts.Add(hd);
+
+        var glass = new Rgba(170, 235, 255); // the red enemy tint turns this glassy grey
+        var vein = new Rgba(60, 50, 40);
         for (int s = -1; s <= 1; s += 2)
         {
             string side = s < 0 ? "l" : "r";
-            var w = Part("wing_" + side, new Vector3(0.06f * s, 0.1f, 0.02f), PartMotion.Wing, 0f, s);
-            w.Pieces.Add(new Piece(Shape.Sphere, new Vector3(0.6f, 0.015f, 0.22f), new Vector3(0.3f * s, 0, -0.06f), new Vector3(0, -15 * s, 0), new Rgba(215, 225, 235), 0f, 1f));
-            m.Parts.Add(w);
+            var ant = Part("antenna_" + side, new Vector3(0.03f * s, 0.08f, 0.28f), PartMotion.Antenna, s < 0 ? 0f : 0.3f, s);
+            ant.Pieces.Add(Seg(Vector3.Zero, new Vector3(0.02f * s, 0.07f, 0.04f), 0.02f, black));
+            ant.Pieces.Add(Seg(new Vector3(0.02f * s, 0.07f, 0.04f), new Vector3(0.07f * s, 0.08f, 0.16f), 0.018f, black));
+            m.Parts.Add(ant);
+
+            // Forewings and the smaller hind wings behind them, swept back.
+            foreach (var (name, z, span, chord, sweep) in new[] { ("wing_" + side, 0.05f, 0.5f, 0.18f, 22f), ("hindwing_" + side, -0.04f, 0.36f, 0.13f, 34f) })
+            {
+                var w = Part(name, new Vector3(0.05f * s, 0.1f, z), PartMotion.Wing, 0f, s);
+                var dir = Vector3.Transform(new Vector3(s, 0, 0), MathX.Euler(0, sweep * s, 0));
+                w.Pieces.Add(new Piece(Shape.Sphere, new Vector3(span, 0.012f, chord), dir * span * 0.5f, new Vector3(0, sweep * s, 0), glass, 0f, 1f));
+                w.Pieces.Add(Seg(new Vector3(0, 0.004f, chord * 0.3f), dir * span * 0.85f + new Vector3(0, 0.004f, chord * 0.2f), 0.014f, vein)); // leading edge
+                m.Parts.Add(w);
+            }
+
+            // Legs hang from the thorax: thigh out and down, shin straight down, the hind pair trailing.
             for (int i = 0; i < 3; i++)
             {
-                var leg = Part($"leg_{side}{i + 1}", new Vector3(0.06f * s, -0.08f, 0.06f - i * 0.06f), PartMotion.None, 0, s);
-                leg.Pieces.Add(Seg(Vector3.Zero, new Vector3(0.14f * s, -0.14f, -0.04f - i * 0.04f), 0.025f, black));
+                var leg = Part($"leg_{side}{i + 1}", new Vector3(0.05f * s, -0.08f, 0.07f - i * 0.07f), PartMotion.None, 0, s);
+                var knee = new Vector3(0.1f * s, -0.07f, 0.02f - i * 0.03f);
+                var foot = knee + new Vector3(0.02f * s, -0.16f - i * 0.03f, -0.04f - i * 0.05f);
+                leg.Pieces.Add(Seg(Vector3.Zero, knee, 0.03f, black));
+                leg.Pieces.Add(Seg(knee, foot, 0.022f, new Rgba(200, 150, 30)));
                 m.Parts.Add(leg);
             }
         }
