@@ -113,9 +113,9 @@ internal static class Shaders
             float diff = max(dot(n, l), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9;
+            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
-            vec3 col = base * (ambient + sunColor * diff) + sunColor * spec + skyAmbient * rim;
+            vec3 col = base * (ambient + sunColor * diff) + sunColor * highlight + skyAmbient * rim;
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
