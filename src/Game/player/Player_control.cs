@@ -58,7 +58,7 @@ public sealed class Player_control : Behaviour
         maxhealth = 200f;
         Pick_Btn.SetActive(false);
         for (int i = 0; i < Spiders_Player.Length; i++)
-            if ((uint)Progress.GetInt("selectplayer") == (uint)i) Spiders_Player[i].SetActive(true);
+            if (Progress.GetInt("selectplayer") == i) Spiders_Player[i].SetActive(true);
         Eat_btn.SetActive(false);
     }
 
@@ -111,18 +111,10 @@ public sealed class Player_control : Behaviour
             if (!Physics.Raycast(r.Position, r.Forward, FoodReach, out hitt, Layers.RaycastDefault, SceneObject)) continue;
             DebugLines.Add(r.Position, hitt.Point, Rgba.Yellow);
             var hit = hitt.SceneObject;
-            bool food = hit.CompareTag("pick");
-            if (food)
+            if (hit.CompareTag("pick"))
             {
                 Pick_Btn.SetActive(true);
-                if (can_pick)
-                {
-                    Object_slot(hit);
-                    Object_picked = hit;
-                }
-            }
-            if (food)
-            {
+                if (can_pick) Object_slot(hit);
                 Eat_btn.SetActive(true);
                 if (eat)
                 {
