@@ -44,9 +44,9 @@ public sealed class FollowPath : Behaviour
         if (length == 0 || currentWP == length) return;
 
         currentNode = g.getPathPoint(currentWP);
-        if (Vector3.Distance(g.getPathPoint(currentWP).Position, Position) < accuracy) currentWP++;
+        if (Vector3.Distance(currentNode.Position, Position) < accuracy) currentWP++;
 
-        if (currentWP < g.getPathLength())
+        if (currentWP < length)
         {
             goal = g.getPathPoint(currentWP);
             var own = Position;
