@@ -10,7 +10,5 @@ public static class Layers
     /// <summary>What a ray cast tests unless told otherwise: every layer but IgnoreRaycast.</summary>
     public const int RaycastDefault = ~(1 << IgnoreRaycast);
 
-    public static int Mask(int layer) => 1 << layer;
-    public static int AllExcept(int layer) => ~(1 << layer);
     public static bool InMask(int layer, int mask) => (mask & (1 << layer)) != 0;
 }

@@ -40,8 +40,6 @@ public sealed class PhysicsWorld : SceneService
     /// <summary>The Jitter world (created on first use). Benchmarks and tests reach through it.</summary>
     internal World Jitter => world ??= CreateWorld();
 
-    public int BodyCount => bodies.Count;
-
     /// <summary>Solid static colliders with their world bounds (the navigation bake reads them).</summary>
     internal void GetStatics(List<Collider> into)
     {
@@ -59,7 +57,6 @@ public sealed class PhysicsWorld : SceneService
         }
         return c.shapes.Count > 0;
     }
-    public int StaticColliderCount => statics.Count;
 
     World CreateWorld()
     {

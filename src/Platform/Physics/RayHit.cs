@@ -15,5 +15,4 @@ public struct RayHit
     public readonly SceneObject SceneObject => Collider.SceneObject;
     /// <summary>The rigid body the collider belongs to, if any.</summary>
     public readonly RigidBody? Body => Collider?.AttachedBody;
-    public readonly bool IsSet => Collider != null;
 }

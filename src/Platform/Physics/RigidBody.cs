@@ -134,11 +134,6 @@ public sealed class RigidBody : Component
 
     public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
 
-    /// <summary>Whether the body is at rest and skipped by the solver.</summary>
-    public bool IsSleeping => jbody != null && !jbody.IsActive;
-
-    public void WakeUp() => jbody?.SetActivationState(true);
-
     PhysicsWorld? World => jbody != null ? PhysicsWorld.Of(SceneObject.Scene) : null;
 
     protected override void OnBecameLive() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
