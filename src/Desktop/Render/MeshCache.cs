@@ -29,6 +29,12 @@ internal sealed class MeshCache : IDisposable
         return primitives[key] = Make(b);
     }
 
+    /// <summary>The mesh a look draws with: its model part, or its primitive at its size; null for a
+    /// model look without a part or an unknown model or part.</summary>
+    public Entry? For(Look l, bool coarse = false) => l.Shape == Shape.Model
+        ? (l.Model != null && l.Part != null ? Part(l.Model, l.Part, coarse) : null)
+        : Primitive(l.Shape, l.Size);
+
     /// <summary>The mesh of one part of a named model, or null for an unknown model or part; coarse
     /// has fewer facets, for scenery far away.</summary>
     public Entry? Part(string model, string part, bool coarse = false)

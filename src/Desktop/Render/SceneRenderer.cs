@@ -279,9 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         if (partOfRoot && rootLook!.IsLive) return; // drawn with its whole model
-        MeshCache.Entry? e = l.Shape == Shape.Model
-            ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part) : null)
-            : cache.Primitive(l.Shape, l.Size);
+        var e = cache.For(l);
         if (e == null) return;
 
         var pos = o.Position;

@@ -73,11 +73,11 @@ internal sealed class StaticScenery : IDisposable
             var o = l.SceneObject;
             var world = Matrix4x4.CreateTranslation(l.Shape == Shape.Model ? Vector3.Zero : l.Offset) * Matrix4x4.CreateScale(o.Scale)
                         * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
-            var near = Entry(l, coarse: false);
+            var near = cache.For(l);
             if (near == null) continue;
             b.Append(Bake(near.Cpu, l.Color, l.Tint), world);
             float size = near.Radius * MathF.Max(o.Scale.X, MathF.Max(o.Scale.Y, o.Scale.Z));
-            if (size >= SmallRadius) far.Append(Bake(Entry(l, coarse: true)!.Cpu, l.Color, l.Tint), world);
+            if (size >= SmallRadius) far.Append(Bake(cache.For(l, coarse: true)!.Cpu, l.Color, l.Tint), world);
         }
         var (min, max) = b.Bounds();
         c.Centre = (min + max) * 0.5f;
@@ -85,10 +85,6 @@ internal sealed class StaticScenery : IDisposable
         c.Meshes = b.Upload();
         c.FarMeshes = far.Upload();
     }
-
-    MeshCache.Entry? Entry(Look l, bool coarse) => l.Shape == Shape.Model
-        ? (l.Model != null && l.Part != null ? cache.Part(l.Model, l.Part, coarse) : null)
-        : cache.Primitive(l.Shape, l.Size);
 
     /// <summary>A copy with the body colour and tint folded into the vertex colours.</summary>
     static MeshBuilder Bake(MeshBuilder src, Rgba body, Rgba tint)
