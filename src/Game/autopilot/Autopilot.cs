@@ -17,7 +17,6 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>How far from the queen attackers are met in the levels about her.</summary>
     const float QueenWatch = 10f, QueenGuardRadius = 22f;
-    const string Freed = "Queen is waiting for you";
 
     AutopilotControls controls = null!;
     readonly AutopilotRoute route = new();
@@ -94,7 +93,7 @@ public sealed partial class Autopilot : Behaviour
     void Rescue()
     {
         if (Fight(Me, float.PositiveInfinity)) return;
-        if (Levels.Objective.Text == Freed)
+        if (Levels.Objective.Text == Levels.CaptiveFreed)
         {
             var queen = SceneObject.FindWithTag("Queen");
             if (queen != null) Approach(queen.Position, 1.2f); else Stand();

@@ -55,6 +55,8 @@ public sealed class Levels : Behaviour
     public int Waves;
 
     public const int ProtectLevel = 7, EndlessLevel = 8;
+    /// <summary>The objective line once a captive is free: the way to the queen.</summary>
+    public const string CaptiveFreed = "Queen is waiting for you";
     /// <summary>Level 7's attackers in all; once all have come and none is left the queen is safe.</summary>
     const int ProtectAttackers = 5;
     const float WaveSeconds = 10f;
@@ -77,8 +79,7 @@ public sealed class Levels : Behaviour
         }
         SceneObject.FindAllWithTag("pick", Food);
 
-        for (int i = 0; i < Plyr_Pos.Length; i++)
-            if (i == Lvl) Player.Position = Plyr_Pos[i].Position;
+        if (Lvl >= 0 && Lvl < Plyr_Pos.Length) Player.Position = Plyr_Pos[Lvl].Position;
 
         if (Lvl == 0)
         {
@@ -296,23 +297,12 @@ public sealed class Levels : Behaviour
     {
         Lvl_Cntr = 2;
         var team = TeamOf(captive);
-        if (logRelease)
-        {
-            Objectives_[level] = Queen;
-            team.Enabled = true;
-            Log.Write("Lvl_2");
-            team.IsWith_Player = true;
-            captive.Tag = "Clan_member";
-            Player_Thoghts("Queen is waiting for you");
-        }
-        else
-        {
-            team.Enabled = true;
-            team.IsWith_Player = true;
-            captive.Tag = "Clan_member";
-            Player_Thoghts("Queen is waiting for you");
-            Objectives_[level] = Queen;
-        }
+        team.Enabled = true;
+        if (logRelease) Log.Write("Lvl_2");
+        team.IsWith_Player = true;
+        captive.Tag = "Clan_member";
+        Player_Thoghts(CaptiveFreed);
+        Objectives_[level] = Queen;
     }
 
     /// <summary>Level 7: five attackers, one every 10 s. Cleared once all have come and none is left
