@@ -326,23 +326,12 @@ public sealed class PhysicsWorld : SceneService
                 {
                     jb.Velocity = J((target - V(jb.Position)) / dt);
                     rb.kinematicMoved = true;
+                    jb.SetActivationState(true);
                 }
-                if (rb.moveRotation is Quaternion q)
-                {
-                    var delta = Quaternion.Normalize(q * Quaternion.Inverse(Q(jb.Orientation)));
-                    if (delta.W < 0) delta = -delta;
-                    float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-                    var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
-                    jb.AngularVelocity = J(axis * (angle / dt));
-                    rb.kinematicMoved = true;
-                }
-                if (rb.kinematicMoved) jb.SetActivationState(true);
             }
             else
             {
                 if (rb.movePosition is Vector3 target) { jb.Position = J(target); jb.SetActivationState(true); }
-                if (rb.moveRotation is Quaternion q) { jb.Orientation = JQ(q); jb.SetActivationState(true); }
                 if (rb.pendingForce != Vector3.Zero)
                 {
                     var dv = Mask(rb.pendingForce * (dt / rb.Mass), rb.Frozen);
@@ -358,7 +347,6 @@ public sealed class PhysicsWorld : SceneService
                 }
             }
             rb.movePosition = null;
-            rb.moveRotation = null;
             rb.pendingForce = rb.pendingTorque = Vector3.Zero;
         }
         if (pending.Count > 0) Flush();

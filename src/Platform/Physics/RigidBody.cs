@@ -30,7 +30,6 @@ public sealed class RigidBody : Component
     internal int syncedPose = int.MinValue;
     internal Vector3 pendingForce, pendingTorque;
     internal Vector3? movePosition;
-    internal Quaternion? moveRotation;
     internal bool kinematicMoved;
     internal readonly List<Collider> colliders = new();
     // Velocity set while the body is not in the world yet.
@@ -48,7 +47,7 @@ public sealed class RigidBody : Component
         set { useGravity = value; World?.ApplySettings(this); }
     }
 
-    /// <summary>Moved only by code (MovePosition/MoveRotation or its object's pose), never by forces
+    /// <summary>Moved only by code (MovePosition or its object's pose), never by forces
     /// or contacts; it still pushes dynamic bodies.</summary>
     public bool IsKinematic
     {
@@ -131,8 +130,6 @@ public sealed class RigidBody : Component
     /// <summary>Moves the body to a position during the next physics step. A kinematic body sweeps there
     /// (pushing what is in the way); a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position) => movePosition = position;
-
-    public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
 
     PhysicsWorld? World => jbody != null ? PhysicsWorld.Of(SceneObject.Scene) : null;
 
