@@ -26,9 +26,9 @@ public static class WindowHost
         }
         var session = GameSession.Start(o);
 
-        using var window = new GameWindow(o.Width, o.Height, o.Fullscreen, targetFps: 120);
-        double fps = window.Run(session, o.Screenshot);
-        window.Dispose();
+        double fps;
+        using (var window = new GameWindow(o.Width, o.Height, o.Fullscreen, targetFps: 120))
+            fps = window.Run(session, o.Screenshot);
         return session.Finish(new Dictionary<string, object?> { ["fps"] = Math.Round(fps, 1) });
     }
 }
@@ -73,7 +73,7 @@ internal sealed class GameWindow : IDisposable
         double warmup = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || App.QuitRequested) session.RequestQuit();
+            if (Raylib.WindowShouldClose()) session.RequestQuit();
             HandleWindowKeys();
             bool covered = overlay.CardUp;
             overlay.Update(dt);
