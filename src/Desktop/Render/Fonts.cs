@@ -21,8 +21,6 @@ internal sealed class Fonts : IDisposable
     readonly Dictionary<(int, bool), Font> loaded = new();
     readonly int[] codepoints;
 
-    public bool HasTrueType => regular != null;
-
     public Fonts()
     {
         regular = RegularPaths.FirstOrDefault(File.Exists);

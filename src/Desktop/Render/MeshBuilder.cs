@@ -22,7 +22,6 @@ internal sealed class MeshBuilder
     public int TriangleCount => idx.Count / 3;
 
     public (Vector3 a, Vector3 b, Vector3 c) Triangle(int i) => (pos[idx[i * 3]], pos[idx[i * 3 + 1]], pos[idx[i * 3 + 2]]);
-    public bool IsEmpty => pos.Count == 0;
 
     public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); part.Clear(); idx.Clear(); }
 
@@ -219,14 +218,14 @@ internal sealed class MeshBuilder
     {
         var result = new List<Mesh>();
         if (pos.Count == 0) return result;
-        if (pos.Count <= ushort.MaxValue) { result.Add(UploadRange(0, idx.Count)); return result; }
+        if (pos.Count <= ushort.MaxValue) { result.Add(UploadAll()); return result; }
         // Too many vertices for 16-bit indices: re-index triangle runs into separate meshes.
         var sub = new MeshBuilder();
         var map = new Dictionary<int, int>();
+        Span<int> tri = stackalloc int[3];
         for (int t = 0; t < idx.Count; t += 3)
         {
             if (sub.VertexCount + 3 > MaxVertices) { result.AddRange(sub.Upload()); sub.Clear(); map.Clear(); }
-            int[] tri = new int[3];
             for (int k = 0; k < 3; k++)
             {
                 int src = idx[t + k];
@@ -240,8 +239,9 @@ internal sealed class MeshBuilder
         return result;
     }
 
-    unsafe Mesh UploadRange(int first, int count)
+    unsafe Mesh UploadAll()
     {
+        int count = idx.Count;
         var mesh = new Mesh { VertexCount = pos.Count, TriangleCount = count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(pos.Count * 3 * sizeof(float)));
@@ -255,7 +255,7 @@ internal sealed class MeshBuilder
             mesh.TexCoords[i * 2] = part[i]; mesh.TexCoords[i * 2 + 1] = 0f;
             mesh.Colors[i * 4] = col[i].R; mesh.Colors[i * 4 + 1] = col[i].G; mesh.Colors[i * 4 + 2] = col[i].B; mesh.Colors[i * 4 + 3] = col[i].A;
         }
-        for (int i = 0; i < count; i++) mesh.Indices[i] = idx[first + i];
+        for (int i = 0; i < count; i++) mesh.Indices[i] = idx[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -410,21 +410,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case PartMotion.Leg when walk || run:
                 float swing = MathF.Sin(phase) * (run ? 30f : 24f) * -side;
                 float lift = MathF.Max(0f, MathF.Cos(phase)) * 16f * side;
-                return Euler(0, swing, lift);
+                return MathX.Euler(0, swing, lift);
             case PartMotion.Antenna:
                 float amp = walk || run ? 14f : 6f;
-                return Euler(MathF.Sin(t * (walk ? 7f : 2.3f) + def.Phase * 5f) * amp, MathF.Sin(t * 1.7f + def.Phase * 3f) * amp * 0.6f * side, 0);
+                return MathX.Euler(MathF.Sin(t * (walk ? 7f : 2.3f) + def.Phase * 5f) * amp, MathF.Sin(t * 1.7f + def.Phase * 3f) * amp * 0.6f * side, 0);
             case PartMotion.Mandible when attack:
-                return Euler(0, (0.5f + 0.5f * MathF.Sin(t * 16f)) * 28f * side, 0);
+                return MathX.Euler(0, (0.5f + 0.5f * MathF.Sin(t * 16f)) * 28f * side, 0);
             case PartMotion.Wing:
-                return Euler(0, 0, MathF.Sin(t * 42f) * 40f * side);
+                return MathX.Euler(0, 0, MathF.Sin(t * 42f) * 40f * side);
             case PartMotion.Tail:
-                return Euler(0, MathF.Sin(t * (walk || run ? 6f : 1.6f)) * (walk || run ? 16f : 6f), 0);
+                return MathX.Euler(0, MathF.Sin(t * (walk || run ? 6f : 1.6f)) * (walk || run ? 16f : 6f), 0);
         }
         return Quaternion.Identity;
     }
-
-    static Quaternion Euler(float x, float y, float z) => MathX.Euler(x, y, z);
 
     (bool walk, bool run, bool attack) GaitOf(Look l, SceneObject root)
     {

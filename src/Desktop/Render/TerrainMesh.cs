@@ -47,7 +47,7 @@ internal sealed class TerrainMesh : IDisposable
                 var tile = new Tile();
                 for (int lod = 0; lod < Steps.Length; lod++)
                 {
-                    var b = Build(t, tx, tz, w, h, Steps[lod], colours, normals, skirt: true);
+                    var b = Build(t, tx, tz, w, h, Steps[lod], colours, normals);
                     if (lod == 0)
                     {
                         var (min, max) = b.Bounds();
@@ -63,7 +63,7 @@ internal sealed class TerrainMesh : IDisposable
     /// <summary>Level of detail for a tile at this distance from the eye.</summary>
     public static int LodFor(float distance) => distance < 16f ? 0 : distance < 48f ? 1 : 2;
 
-    static MeshBuilder Build(TerrainLook t, int tx, int tz, int w, int h, int step, Color[] colours, Vector3[] normals, bool skirt)
+    static MeshBuilder Build(TerrainLook t, int tx, int tz, int w, int h, int step, Color[] colours, Vector3[] normals)
     {
         int n = t.Resolution;
         var origin = t.SceneObject.Position;
@@ -85,7 +85,6 @@ internal sealed class TerrainMesh : IDisposable
                 int a = j * cols + i, c = a + cols;
                 b.Tri(a, c, a + 1); b.Tri(a + 1, c, c + 1);
             }
-        if (!skirt) return b;
         // Skirts: a strip hanging down from each edge, facing out, closes cracks to neighbouring tiles.
         float drop = cell * step * 0.8f + 0.3f;
         void Edge(int count, Func<int, (int gx, int gz)> at, bool flip)

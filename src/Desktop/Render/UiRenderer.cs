@@ -107,11 +107,11 @@ internal sealed class UiRenderer : IDisposable
             IconPainter.Draw(img.Icon, FillRect(img, r), color);
             return;
         }
-        float radius = img.CornerRadius * ScaleOf();
+        float radius = img.CornerRadius * textScale;
         if (button != null && color.A > 0)
         {
             // A soft drop shadow under buttons gives them depth.
-            var sh = new PixelRect(r.X, r.Y + 3 * ScaleOf(), r.Width, r.Height);
+            var sh = new PixelRect(r.X, r.Y + 3 * textScale, r.Width, r.Height);
             Rounded(sh, radius, new Color(0, 0, 0, (int)(color.A * 0.35f)));
         }
         switch (img.Fill)
@@ -130,12 +130,10 @@ internal sealed class UiRenderer : IDisposable
                 break;
         }
         if (img.BorderWidth > 0 && img.BorderColor.A > 0)
-            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, img.BorderWidth * ScaleOf(), Col(img.BorderColor));
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, img.BorderWidth * textScale, Col(img.BorderColor));
         if (button is { IsHovered: true, IsHeld: false, Interactable: true })
-            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, 2f * ScaleOf(), new Color(255, 255, 255, 150));
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, 2f * textScale, new Color(255, 255, 255, 150));
     }
-
-    float ScaleOf() => textScale;
 
     static PixelRect FillRect(UiImage img, PixelRect r)
     {
@@ -164,7 +162,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(t.Text)) return;
         var r = Map(t.ScreenRect);
-        float px = t.FontSize * ScaleOf();
+        float px = t.FontSize * textScale;
         if (px < 4f) return;
         // Labels in the world change size with distance: even sizes only, so a creature walking
         // away does not make a new font at every pixel.
@@ -208,7 +206,7 @@ internal sealed class UiRenderer : IDisposable
     void DrawSlider(UiSlider s)
     {
         var r = Map(s.ScreenRect);
-        float k = ScaleOf();
+        float k = textScale;
         float trackH = MathF.Max(6f, r.Height * 0.28f);
         var track = new PixelRect(r.X, r.Center.Y - trackH * 0.5f, r.Width, trackH);
         Rounded(track, trackH * 0.5f, Col(s.TrackColor));
@@ -226,10 +224,10 @@ internal sealed class UiRenderer : IDisposable
         var r = Map(j.ScreenRect);
         float radius = MathF.Min(r.Width, r.Height) * 0.5f;
         Raylib.DrawCircleV(r.Center, radius, Col(j.BaseColor));
-        Raylib.DrawRing(r.Center, radius - 3 * ScaleOf(), radius, 0, 360, 48, new Color(255, 255, 255, 90));
+        Raylib.DrawRing(r.Center, radius - 3 * textScale, radius, 0, 360, 48, new Color(255, 255, 255, 90));
         var knob = r.Center + new Vector2(j.Value.X, -j.Value.Y) * radius * j.Travel;
         float kr = radius * 0.42f;
-        Raylib.DrawCircleV(knob + new Vector2(0, 3 * ScaleOf()), kr, new Color(0, 0, 0, 60));
+        Raylib.DrawCircleV(knob + new Vector2(0, 3 * textScale), kr, new Color(0, 0, 0, 60));
         Raylib.DrawCircleV(knob, kr, Col(j.KnobColor));
     }
 
@@ -237,9 +235,9 @@ internal sealed class UiRenderer : IDisposable
     {
         var r = Map(b.ScreenRect);
         string label = KeyLabel(b.Hotkey);
-        float px = 15f * ScaleOf();
+        float px = 15f * textScale;
         var size = fonts.Measure(label, px, true);
-        float w = MathF.Max(size.X + 10 * ScaleOf(), px * 1.5f), h = px * 1.45f;
+        float w = MathF.Max(size.X + 10 * textScale, px * 1.5f), h = px * 1.45f;
         var cap = new PixelRect(r.Right - w * 0.8f, r.Y - h * 0.35f, w, h);
         Rounded(cap, h * 0.3f, new Color(250, 246, 236, 235));
         fonts.Draw(label, new Vector2(cap.X + (w - size.X) * 0.5f, cap.Y + (h - size.Y) * 0.5f), px, true, new Color(40, 32, 24, 255));
