@@ -196,20 +196,13 @@ public sealed class SceneObject
     static Vector3 SafeScale(Vector3 s) =>
         new(MathF.Abs(s.X) < 1e-9f ? 1e-9f : s.X, MathF.Abs(s.Y) < 1e-9f ? 1e-9f : s.Y, MathF.Abs(s.Z) < 1e-9f ? 1e-9f : s.Z);
 
+    // A dirty object's children are dirty already, so the walk stops there.
     void MarkDirty()
     {
         PoseVersion++;
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        PoseVersion++;
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void UpdateWorld()
