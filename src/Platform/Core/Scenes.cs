@@ -35,12 +35,7 @@ public static class Scenes
         load.Task = Task.Run(() =>
         {
             building = load;
-            try
-            {
-                var scene = new Scene(buildIndex, def.Name);
-                using (scene.BeginBuild()) def.Build(scene);
-                return scene;
-            }
+            try { return Build(buildIndex, def); }
             finally { building = null; }
         });
         return load;
@@ -65,14 +60,15 @@ public static class Scenes
     static Definition Require(int buildIndex) =>
         registry.TryGetValue(buildIndex, out var d) ? d : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
 
-    /// <summary>Builds and activates a scene now (start of a run, tests).</summary>
-    public static void LoadNow(int buildIndex)
+    static Scene Build(int buildIndex, Definition def)
     {
-        var def = Require(buildIndex);
         var scene = new Scene(buildIndex, def.Name);
         using (scene.BeginBuild()) def.Build(scene);
-        Engine.Activate(scene);
+        return scene;
     }
+
+    /// <summary>Builds and activates a scene now (start of a run, tests).</summary>
+    public static void LoadNow(int buildIndex) => Engine.Activate(Build(buildIndex, Require(buildIndex)));
 
     /// <summary>Called by the engine at the end of each frame.</summary>
     internal static void EndOfFrame()
