@@ -193,16 +193,8 @@ public sealed class floating_enemy : Behaviour
     protected override void OnTriggerEnter(Component otherCollider)
     {
         var other = otherCollider.SceneObject;
-        if (other.CompareTag("Electric_Attack"))
-        {
-            power(Electric_Float);
-            if (healthbar != null) healthbar.FillAmount = health / maxhealth;
-        }
-        if (other.CompareTag("Fire_Attack"))
-        {
-            power(Fire_Float);
-            if (healthbar != null) healthbar.FillAmount = health / maxhealth;
-        }
+        if (other.CompareTag("Electric_Attack")) power(Electric_Float);
+        if (other.CompareTag("Fire_Attack")) power(Fire_Float);
     }
 
     // Once it stops acting it drops to the ground instead of hanging in the air.
