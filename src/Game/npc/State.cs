@@ -31,9 +31,6 @@ public class State
         anim = _anim;
         player = _player;
         stage = EVENT.ENTER;
-        visDist = 15f;
-        visAngle = 50f;
-        shootDist = 4f;
     }
 
     public virtual void Enter() => stage = EVENT.UPDATE;
