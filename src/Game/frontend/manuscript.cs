@@ -99,7 +99,7 @@ public sealed partial class manuscript : Behaviour
 
         // 4. Level buttons open as "Lock" allows; none is closed here.
         for (int i = 0; i < LockButton.Length; i++)
-            if (Progress.GetInt("Lock") >= i + 1) LockButton[i].Interactable = true;
+            if (lockk >= i + 1) LockButton[i].Interactable = true;
 
         // 5, 6.
         int priceNow = p * PricePerCharacter;
