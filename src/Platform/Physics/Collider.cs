@@ -52,15 +52,13 @@ public abstract class Collider : Component
     protected override void OnBecameLive() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
     protected override void OnBecameDead() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
 
-    internal static Jitter2.LinearMath.JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
-
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
     {
         bool moved = offset.LengthSquared() > 1e-12f;
         bool turned = MathF.Abs(rotation.W) < 0.999999f;
         if (!moved && !turned) return shape;
-        var m = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(new Jitter2.LinearMath.JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W));
-        return new TransformedShape(shape, J(offset), m);
+        var m = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(PhysicsWorld.JQ(rotation));
+        return new TransformedShape(shape, PhysicsWorld.J(offset), m);
     }
 }
 

@@ -20,7 +20,7 @@ public sealed class MeshCollider : Collider
     {
         if (vertices.Length < 3 || indices.Length < 3) return;
         var v = new JVector[vertices.Length];
-        for (int i = 0; i < v.Length; i++) v[i] = J(offset + Vector3.Transform(vertices[i] * scale, rotation));
+        for (int i = 0; i < v.Length; i++) v[i] = PhysicsWorld.J(offset + Vector3.Transform(vertices[i] * scale, rotation));
         var mesh = new TriangleMesh(v, indices, true);
         foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
     }

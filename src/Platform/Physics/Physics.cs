@@ -46,12 +46,8 @@ public static class Physics
     }
 
     /// <summary>Nearest hit along a ray of the given length. The direction need not be normalised.</summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, float length, out RayHit hit, int layerMask = Layers.RaycastDefault)
-    {
-        Roll();
-        rayCount++;
-        return World.Raycast(origin, direction, length, layerMask, null, out hit);
-    }
+    public static bool Raycast(Vector3 origin, Vector3 direction, float length, out RayHit hit, int layerMask = Layers.RaycastDefault) =>
+        Raycast(origin, direction, length, out hit, layerMask, null);
 
     /// <summary>The same, skipping the colliders of one object and its children (a body's own).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float length, out RayHit hit, int layerMask, SceneObject? ignore)
