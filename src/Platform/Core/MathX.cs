@@ -126,22 +126,10 @@ public static class MathX
         return v - normal * (Vector3.Dot(v, normal) / sq);
     }
 
-    public static Vector3 Project(Vector3 v, Vector3 onto)
-    {
-        float sq = onto.LengthSquared();
-        return sq < 1e-15f ? Vector3.Zero : onto * (Vector3.Dot(v, onto) / sq);
-    }
-
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
         float len = v.Length();
         return len > 1e-5f ? v / len : Vector3.Zero;
-    }
-
-    public static Vector3 ClampLength(Vector3 v, float max)
-    {
-        float len = v.Length();
-        return len > max ? v * (max / len) : v;
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
@@ -157,8 +145,6 @@ public static class MathX
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
-
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     /// <summary>Gradual approach with critical damping; velocity is kept by the caller.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)

@@ -26,15 +26,6 @@ public static class Rng
             if (v.LengthSquared() <= 1f) return v;
         }
     }
-
-    public static Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
 }
 
 /// <summary>Smooth 2D gradient noise with values in about 0..1.</summary>

@@ -175,8 +175,6 @@ public sealed class SceneObject
 
     public void SetPose(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
-
     /// <summary>Turns about an axis given in the object's own frame (local) or the world's.</summary>
     public void Rotate(Vector3 axis, float degrees, bool worldAxis = false)
     {
@@ -189,8 +187,6 @@ public sealed class SceneObject
 
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation)) / SafeScale(Scale);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     static Vector3 SafeScale(Vector3 s) =>
@@ -249,8 +245,6 @@ public sealed class SceneObject
             if (components[i] is T t && !components[i].Destroyed) return t;
         return null;
     }
-
-    public bool Has<T>() where T : class => Get<T>() != null;
 
     public void GetAll<T>(List<T> results) where T : class
     {
