@@ -38,8 +38,6 @@ public sealed class AudioClip
         }
     }
 
-    public static IEnumerable<AudioClip> All { get { lock (clips) return clips.Values.ToArray(); } }
-
     public override string ToString() => Name;
 }
 

@@ -56,10 +56,8 @@ public sealed class CameraView : Component
         float f = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
         float x = (pixel.X / w * 2f - 1f) * f * (w / h);
         float y = (1f - pixel.Y / h * 2f) * f;
-        return (Position, Vector3.Normalize(TransformDir(new Vector3(x, y, 1f))));
+        return (Position, Vector3.Normalize(SceneObject.TransformDirection(new Vector3(x, y, 1f))));
     }
-
-    Vector3 TransformDir(Vector3 v) => SceneObject.TransformDirection(v);
 }
 
 /// <summary>The size of the window (or of the virtual screen in headless runs) in pixels.</summary>

@@ -46,14 +46,6 @@ public static partial class Models
         return rootLook;
     }
 
-    /// <summary>Sets the tint of a model's root and every part look under it.</summary>
-    public static void SetTint(SceneObject root, Rgba tint)
-    {
-        var looks = new List<Look>();
-        root.GetAllInChildren(looks);
-        foreach (var l in looks) { l.Tint = tint; l.MarkChanged(); }
-    }
-
     /// <summary>Sets the phase of the walk cycle of every part look under the root.</summary>
     public static void SetStridePhase(SceneObject root, float phase)
     {

@@ -78,9 +78,6 @@ public sealed class UiRect : Component
         if (canvas != null) return (canvas.Rect, canvas.Scale);
         return ParentRect(parent);
     }
-
-    /// <summary>The canvas this element is drawn on (nearest up the hierarchy), or null.</summary>
-    public Canvas? Canvas => SceneObject.GetInParents<Canvas>();
 }
 
 /// <summary>Anchor and pivot points of a rectangle (0,0 top left).</summary>
