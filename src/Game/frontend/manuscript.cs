@@ -86,44 +86,44 @@ public sealed partial class manuscript : Behaviour
     {
         int p = Player_Counter;
 
-        // 1. Touch gate: only a touch once the level is fully loaded starts it.
+        // Touch gate: only a touch once the level is fully loaded starts it.
         if (TouchToStart() && progress == 1f && !_isClicked) _isClicked = true;
 
-        // 2. Sliders follow the store (their change events keep the sources' volumes in step).
+        // Sliders follow the store (their change events keep the sources' volumes in step).
         sound.Value = Progress.GetFloat("sound");
         music.Value = Progress.GetFloat("music");
 
-        // 3.
+        // Copies of the store's level values.
         lvl_load = Progress.GetInt("lvl_load");
         lockk = Progress.GetInt("Lock");
 
-        // 4. Level buttons open as "Lock" allows; none is closed here.
+        // Level buttons open as "Lock" allows; none is closed here.
         for (int i = 0; i < LockButton.Length; i++)
             if (lockk >= i + 1) LockButton[i].Interactable = true;
 
-        // 5, 6.
+        // Price of the browsed character and the coin balance.
         int priceNow = p * PricePerCharacter;
         if (priceNow != shownPrice) { shownPrice = priceNow; price.Text = priceNow.ToString(); }
         int coinsNow = Progress.GetInt("coins");
         if (coinsNow != shownCoins) { shownCoins = coinsNow; presentcoins.Text = coinsNow.ToString(); }
 
-        // 7. Ownership display.
+        // Buy or select, as the browsed character is owned.
         bool owned = IsOwned(p);
         buy.SetActive(!owned);
         Next.SetActive(owned);
         pricebox.SetActive(!owned);
 
-        // 8. Panels.
+        // Only the current panel shows.
         for (int i = 0; i < manuComponent.Length; i++) manuComponent[i].SetActive(i == countMenu);
 
-        // 9. Arrows.
+        // No arrow past the first or the last character.
         right.SetActive(p != 2);
         left.SetActive(p != 0);
 
-        // 10. Turntable and camera.
+        // The browsed character turns; the camera glides to its viewpoint.
         if (p >= 0 && p < cube.Length && p < Players.Length) Turntable(cube[p], Players[p]);
 
-        // 11. Models.
+        // Only the browsed character stands on the stage.
         for (int i = 0; i < Players.Length; i++) Players[i].SetActive(i == p);
     }
 
