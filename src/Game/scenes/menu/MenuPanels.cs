@@ -51,9 +51,8 @@ internal sealed class MenuPanels
     public SceneObject Main()
     {
         var p = Panel("MainPanel");
-        var title = Bold(Ui.Text(p, "GameTitle", UiRect.At(Anchor.TopLeft, new(64, 54), new(620, 100)), "ANT COLONY", 84f, MenuStyle.Cream, TextAlign.Left));
+        Bold(Ui.Text(p, "GameTitle", UiRect.At(Anchor.TopLeft, new(64, 54), new(620, 100)), "ANT COLONY", 84f, MenuStyle.Cream, TextAlign.Left));
         Ui.Text(p, "Tagline", UiRect.At(Anchor.TopLeft, new(68, 150), new(620, 36)), "Small ant. Big colony.", 28f, MenuStyle.Sand, TextAlign.Left);
-        _ = title;
 
         var column = Ui.Panel(p, "MainButtons", UiRect.At(Anchor.TopLeft, new(48, 214), new(400, 392)), MenuStyle.PanelBack);
         Button(column.SceneObject, "PlayButton", UiRect.At(Anchor.Top, new(0, 22), new(356, 92)), "PLAY", MenuStyle.Leaf, Icons.Play,
