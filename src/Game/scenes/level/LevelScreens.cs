@@ -25,7 +25,7 @@ namespace AntColony.Game;
 public static class LevelScreens
 {
     public sealed record Parts(SceneObject[] Screens, UiText Objective, UiImage Marker, UiText Meter, UiText WaveText,
-        UiButton AdButton, SceneObject AdLoading, SceneObject PlayScreen);
+        UiButton AdButton, SceneObject AdLoading);
 
     static readonly Rgba Cream = new(250, 240, 220), Amber = new(240, 176, 60), Leaf = new(110, 170, 70);
     static readonly Rgba Berry = new(206, 64, 52), Bark = new(120, 88, 60), Dim = new(10, 8, 6, 150);
@@ -71,7 +71,7 @@ public static class LevelScreens
 
         var screens = new[] { play, menu, failed, cleared };
         for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
-        return new Parts(screens, objective, marker, meter, waves, adButton, adLoading.SceneObject, play);
+        return new Parts(screens, objective, marker, meter, waves, adButton, adLoading.SceneObject);
     }
 
     static SceneObject Backdrop(SceneObject canvas, string name, out SceneObject card, float height)
