@@ -49,8 +49,8 @@ public static class CreatureTemplates
         ("golden ant", Models.WorkerAnt, new Rgba(214, 164, 52)),
     };
 
-    static readonly Rgba ClanBody = new(96, 64, 40);
-    static readonly Rgba EnemyTint = new(255, 178, 168);
+    internal static readonly Rgba ClanBody = new(96, 64, 40);
+    internal static readonly Rgba EnemyTint = new(255, 178, 168);
 
     // ---------------- the player ----------------
 
@@ -147,11 +147,9 @@ public static class CreatureTemplates
     // ---------------- enemies ----------------
 
     /// <summary>A ground enemy as a template (level waves spawn copies).</summary>
-    public static readonly Template GroundEnemyTemplate = new("Ground enemy", () => BuildGroundEnemy(Vector3.Zero, 0f));
+    public static readonly Template GroundEnemyTemplate = new("Ground enemy", () => GroundEnemy(Vector3.Zero));
 
-    public static SceneObject GroundEnemy(Vector3 position, float yaw = 0f) => BuildGroundEnemy(position, yaw);
-
-    static SceneObject BuildGroundEnemy(Vector3 position, float yaw)
+    public static SceneObject GroundEnemy(Vector3 position, float yaw = 0f)
     {
         var root = Creature("Ground enemy", "enemy", Kind.Enemy, position, yaw, speed: 3f);
         var bar = HealthBar(root, Kind.Enemy, new Rgba(226, 60, 48));
