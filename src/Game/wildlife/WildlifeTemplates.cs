@@ -36,8 +36,9 @@ namespace AntColony.Game;
 /// </summary>
 public static class WildlifeTemplates
 {
-    static readonly Rgba EnemyTint = new(255, 178, 168);
-    static readonly Rgba ColonyBody = new(96, 64, 40);
+    // The colony's ants and the wild enemies are coloured like the level's creatures.
+    static readonly Rgba EnemyTint = CreatureTemplates.EnemyTint;
+    static readonly Rgba ColonyBody = CreatureTemplates.ClanBody;
 
     // ---------------- predator ----------------
 
