@@ -48,8 +48,9 @@ public sealed class Bot : Behaviour
     {
         if (target == null || agent == null) return;
         Vector3 targetDir = target.Position - Position;
-        float relativeHeading = MathX.Angle(SceneObject.TransformDirection(MathX.Forward), SceneObject.TransformDirection(target.Forward));
-        float toTarget = MathX.Angle(SceneObject.TransformDirection(MathX.Forward), SceneObject.TransformDirection(targetDir));
+        Vector3 forward = SceneObject.TransformDirection(MathX.Forward);
+        float relativeHeading = MathX.Angle(forward, SceneObject.TransformDirection(target.Forward));
+        float toTarget = MathX.Angle(forward, SceneObject.TransformDirection(targetDir));
         if ((toTarget > 90f && relativeHeading < 20f) || targetSpeed < 0.01f)
         {
             Seek(target.Position);
