@@ -28,7 +28,7 @@ internal static class MenuStage
         light.FogEnd = 70f;
 
         var world = new SceneObject("Stage");
-        ground = Ground(world);
+        var ground = Ground(world);
 
         var players = new SceneObject[PlayableAnts.Count];
         var viewpoints = new SceneObject[PlayableAnts.Count];
@@ -38,18 +38,15 @@ internal static class MenuStage
             players[i] = Pedestal(world, i, centre);
             players[i].SetActive(i == 0);
             viewpoints[i] = Viewpoint(world, i, centre);
-            Surroundings(world, i, centre);
+            Surroundings(world, ground, i, centre);
         }
-        Backdrop(world);
+        Backdrop(world, ground);
 
         var camera = new SceneObject("MenuCamera") { Tag = Tags.MainCamera };
         camera.Add(new CameraView { FieldOfView = 42f, Near = 0.05f, Far = 120f });
         camera.SetPose(viewpoints[0].Position, viewpoints[0].Rotation);
         return new Parts(camera, players, viewpoints);
     }
-
-    // The builder runs on one thread at a time per scene; the ground is kept for placing scenery on it.
-    [ThreadStatic] static TerrainLook? ground;
 
     static TerrainLook Ground(SceneObject world)
     {
@@ -108,7 +105,7 @@ internal static class MenuStage
     /// ones beyond the camera's circle so they never come between the camera and the ant. Fixed places,
     /// so every visit looks the same (the builder may run off the game thread, where the game's random
     /// numbers are off limits).</summary>
-    static void Surroundings(SceneObject world, int index, Vector3 c)
+    static void Surroundings(SceneObject world, TerrainLook ground, int index, Vector3 c)
     {
         var rnd = new Random(100 + index);
         float R() => (float)rnd.NextDouble();
@@ -119,7 +116,7 @@ internal static class MenuStage
             float radius = 1.25f + R() * 1.3f;
             var at = c + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             string model = low[k % low.Length];
-            Scenery(world, model, at, R() * 360f, model == Models.GrassTuft ? 0.45f + R() * 0.2f : 0.8f + R() * 0.4f);
+            Scenery(world, ground, model, at, R() * 360f, model == Models.GrassTuft ? 0.45f + R() * 0.2f : 0.8f + R() * 0.4f);
         }
     }
 
@@ -132,9 +129,9 @@ internal static class MenuStage
     }
 
     /// <summary>The anthill, stones and tall grass around and behind the stage.</summary>
-    static void Backdrop(SceneObject world)
+    static void Backdrop(SceneObject world, TerrainLook ground)
     {
-        Scenery(world, Models.Anthill, new Vector3(Spacing, 0f, 21f), 0f, 2.6f);
+        Scenery(world, ground, Models.Anthill, new Vector3(Spacing, 0f, 21f), 0f, 2.6f);
         var rnd = new Random(7);
         string[] tall = { Models.GrassTuft, Models.Rock, Models.GrassTuft, Models.Leaf, Models.GrassTuft, Models.Twig };
         for (int k = 0, placed = 0; k < 400 && placed < 70; k++)
@@ -143,14 +140,14 @@ internal static class MenuStage
             if (!ClearOfStage(at)) continue;
             string model = tall[placed % tall.Length];
             float scale = model == Models.Rock ? 1f + (float)rnd.NextDouble() * 1.6f : 1.2f + (float)rnd.NextDouble() * 1.4f;
-            Scenery(world, model, at, (float)rnd.NextDouble() * 360f, scale);
+            Scenery(world, ground, model, at, (float)rnd.NextDouble() * 360f, scale);
             placed++;
         }
     }
 
-    static void Scenery(SceneObject world, string model, Vector3 at, float yaw, float scale)
+    static void Scenery(SceneObject world, TerrainLook ground, string model, Vector3 at, float yaw, float scale)
     {
-        if (ground != null) at.Y = ground.HeightAt(at) - 0.02f;
+        at.Y = ground.HeightAt(at) - 0.02f;
         var o = new SceneObject(model, world) { LocalPosition = at, LocalEulerAngles = new Vector3(0f, yaw, 0f) };
         Models.Attach(o, model, scale: scale);
         var looks = new List<Look>();
