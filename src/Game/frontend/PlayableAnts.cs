@@ -3,8 +3,9 @@ using AntColony.Platform.Rendering;
 
 namespace AntColony.Game;
 
-/// <summary>The three characters a player can buy and play, by index: their look and what the shop
-/// says about them. The level's player model uses the same colours.</summary>
+/// <summary>The three characters a player can buy and play, by index: their look on the menu's stage
+/// and what the shop says about them. The level builds its own player models
+/// (CreatureTemplates.PlayableAnts), in the same order.</summary>
 public static class PlayableAnts
 {
     public const int Count = 3;
