@@ -57,4 +57,18 @@ public sealed class MeshBuilderTests
         var size = new Vector3(x, y, z);
         Assert.True(Build(shape, size, coarse: true).TriangleCount < Build(shape, size).TriangleCount);
     }
+
+    /// <summary>A builder past the 16-bit index range (a crowded scenery cell) still knows which
+    /// vertices each triangle uses, so the upload can split it without scrambling it.</summary>
+    [Fact]
+    public void TrianglesKeepTheirVerticesPastSixtyFiveThousand()
+    {
+        var box = Build(Shape.Box, Vector3.One);
+        var b = new MeshBuilder();
+        int boxes = ushort.MaxValue / box.VertexCount + 2;
+        for (int i = 0; i < boxes; i++) b.Append(box, Matrix4x4.CreateTranslation(i * 10f, 0, 0));
+        Assert.True(b.VertexCount > ushort.MaxValue);
+        var (a, _, _) = b.Triangle(b.TriangleCount - 1);
+        Assert.InRange(a.X, (boxes - 1) * 10f - 1f, (boxes - 1) * 10f + 1f);
+    }
 }

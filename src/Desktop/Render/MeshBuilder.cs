@@ -16,7 +16,8 @@ internal sealed class MeshBuilder
     readonly List<float> part = new();
     /// <summary>Part index written with new vertices (the model shader picks the part's pose by it).</summary>
     public int PartIndex;
-    readonly List<ushort> idx = new();
+    // Full-width indices: a builder may pass 65535 vertices, and the upload splits it into 16-bit meshes.
+    readonly List<int> idx = new();
 
     public int VertexCount => pos.Count;
     public int TriangleCount => idx.Count / 3;
@@ -31,7 +32,7 @@ internal sealed class MeshBuilder
         return pos.Count - 1;
     }
 
-    public void Tri(int a, int b, int c) { idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)c); }
+    public void Tri(int a, int b, int c) { idx.Add(a); idx.Add(b); idx.Add(c); }
 
     /// <summary>Appends another builder's triangles moved by a transform (normals by its inverse transpose).</summary>
     public void Append(MeshBuilder other, Matrix4x4 m, Color? recolor = null)
@@ -46,7 +47,7 @@ internal sealed class MeshBuilder
             col.Add(recolor ?? other.col[i]);
             part.Add(PartIndex);
         }
-        foreach (var i in other.idx) idx.Add((ushort)(start + i));
+        foreach (var i in other.idx) idx.Add(start + i);
     }
 
     /// <summary>Appends a copy whose body-coloured vertices take the body colour, all times the tint.</summary>
@@ -61,7 +62,7 @@ internal sealed class MeshBuilder
             pos.Add(other.pos[i]); nrm.Add(other.nrm[i]); part.Add(PartIndex);
             col.Add(new Color(Byte(r * tint.R / 255f), Byte(g * tint.G / 255f), Byte(b * tint.B / 255f), (byte)255));
         }
-        foreach (var i in other.idx) idx.Add((ushort)(start + i));
+        foreach (var i in other.idx) idx.Add(start + i);
     }
 
     static byte Byte(float v) => (byte)Math.Clamp(v, 0f, 255f);
@@ -255,7 +256,7 @@ internal sealed class MeshBuilder
             mesh.TexCoords[i * 2] = part[i]; mesh.TexCoords[i * 2 + 1] = 0f;
             mesh.Colors[i * 4] = col[i].R; mesh.Colors[i * 4 + 1] = col[i].G; mesh.Colors[i * 4 + 2] = col[i].B; mesh.Colors[i * 4 + 3] = col[i].A;
         }
-        for (int i = 0; i < count; i++) mesh.Indices[i] = idx[i];
+        for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
