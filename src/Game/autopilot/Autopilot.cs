@@ -122,7 +122,7 @@ public sealed partial class Autopilot : Behaviour
         for (int i = 0; i < found.Count; i++)
         {
             var o = found[i];
-            if (skipCarried && o.GetInParents<Player_control>() != null) continue;
+            if (skipCarried && IsCarried(o)) continue;
             float d = Vector3.Distance(o.Position, around);
             if (d <= bestDistance) { bestDistance = d; best = o; }
         }
@@ -133,9 +133,12 @@ public sealed partial class Autopilot : Behaviour
     {
         SceneObject.FindAllWithTag("pick", found);
         for (int i = 0; i < found.Count; i++)
-            if (found[i].GetInParents<Player_control>() != null) return found[i];
+            if (IsCarried(found[i])) return found[i];
         return null;
     }
+
+    /// <summary>Carried food hangs under the player ant.</summary>
+    static bool IsCarried(SceneObject food) => Player_control.Of(food) != null;
 
     /// <summary>What the objective marker points at now.</summary>
     SceneObject? MarkerTarget()
