@@ -39,14 +39,10 @@ public sealed class Ant : Behaviour
         if (Input.GetKey(KeyCode.Alpha2)) SetMaterial(1);
     }
 
-    void Set(string on, string off1, string? off2 = null, string? off3 = null, string? off4 = null, string? off5 = null)
+    void Set(string on, params ReadOnlySpan<string> off)
     {
         ant!.SetBool(on, true);
-        ant.SetBool(off1, false);
-        if (off2 != null) ant.SetBool(off2, false);
-        if (off3 != null) ant.SetBool(off3, false);
-        if (off4 != null) ant.SetBool(off4, false);
-        if (off5 != null) ant.SetBool(off5, false);
+        foreach (var name in off) ant.SetBool(name, false);
     }
 
     void SetMaterial(int index)
