@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : SceneService
     HashSet<long> inTrigger = new(), inTriggerBefore = new();
     readonly List<PairRecord> records = new();
     readonly List<IDynamicTreeProxy> queryHits = new();
+    readonly List<(Collider, Collider)> enteredPairs = new();
 
     readonly record struct PairRecord(Collider A, Collider B, Vector3 Point, Vector3 Normal, bool Started);
 
@@ -219,7 +220,7 @@ public sealed class PhysicsWorld : SceneService
             holder.RemoveShapes(col.shapes, MassInertiaUpdateMode.Preserve);
             if (holder.Tag is RigidBody rb) ApplyMass(rb);
         }
-        if (col.IsTrigger || triggers.Contains(col)) triggers.Remove(col);
+        triggers.Remove(col);
         col.attachedBody?.colliders.Remove(col);
         col.shapes.Clear();
         col.holder = null;
@@ -448,8 +449,7 @@ public sealed class PhysicsWorld : SceneService
         inTrigger.Clear();
         if (triggers.Count == 0) return;
         var tree = world!.DynamicTree;
-        int count = triggers.Count;
-        for (int t = 0; t < count && t < triggers.Count; t++)
+        for (int t = 0; t < triggers.Count; t++)
         {
             var trig = triggers[t];
             if (!trig.inWorld) continue;
@@ -483,8 +483,6 @@ public sealed class PhysicsWorld : SceneService
         }
         enteredPairs.Clear();
     }
-
-    readonly List<(Collider, Collider)> enteredPairs = new();
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
