@@ -72,6 +72,7 @@ public sealed class Enemy_Script : Behaviour
         var target = Enemy!;
         Dist_1 = Vector3.Distance(SceneObject.Position, target.Position);
         if (Dist_1 >= attack_distance) { GiveUp(); return; }
+        var ally = target.Get<Team>();
         if (Dist_1 > StrikeRange)
         {
             Anim.SetBool("Attack", false);
@@ -88,12 +89,11 @@ public sealed class Enemy_Script : Behaviour
             TurnToward(target.Position);
             if (firerate)
             {
-                target.Get<Team>()?.Power(attack_power);
+                ally?.Power(attack_power);
                 StartRoutine(Waitforfire());
                 firerate = false;
             }
         }
-        var ally = target.Get<Team>();
         if (ally != null && ally.Phealthbar.FillAmount <= 0.04f) GiveUp();
     }
 
