@@ -91,7 +91,9 @@ internal static class UiInput
         hits.Clear();
         buttons.Clear();
         order.Clear();
-        foreach (var c in Canvas.Live) if (c.Mode == CanvasMode.Screen && c.IsLive) order.Add(c);
+        var live = Canvas.Live;
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < live.Count; i++) if (live[i].Mode == CanvasMode.Screen && live[i].IsLive) order.Add(live[i]);
         // Stable insertion sort by SortOrder (few canvases).
         for (int i = 1; i < order.Count; i++)
         {
