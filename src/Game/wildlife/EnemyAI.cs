@@ -119,6 +119,7 @@ public sealed class EnemyAI : Behaviour
                 SetRoaming(false);
                 Attack();
             }
+            // Right at bite range or pressed against it: it keeps its last clip and agent state.
             else if (d < NoticeWithin) { }
             else
             {
