@@ -31,7 +31,7 @@ public static class LevelGroups
 
         // 0: a snack down the path.
         var snack = new SceneObject("Snack target", groups[0]) { Position = ForestFloor.On(SnackPatch.X, SnackPatch.Y, 0.3f) };
-        Props.Food(groups[0], Props.FoodKind.Berry, SnackPatch + new Vector2(0f, 0f));
+        Props.Food(groups[0], Props.FoodKind.Berry, SnackPatch);
         Props.Food(groups[0], Props.FoodKind.Seed, SnackPatch + new Vector2(-1.6f, 1.2f), 40f);
         Props.Food(groups[0], Props.FoodKind.Crumb, SnackPatch + new Vector2(1.8f, 0.8f), 15f);
 
@@ -44,7 +44,7 @@ public static class LevelGroups
 
         // 3: the berry bush and its watcher.
         var bush = new SceneObject("Berry bush target", groups[3]) { Position = ForestFloor.On(BerryBush.X, BerryBush.Y, 0.3f) };
-        Props.Food(groups[3], Props.FoodKind.Berry, BerryBush + new Vector2(0f, 0f));
+        Props.Food(groups[3], Props.FoodKind.Berry, BerryBush);
         Props.Food(groups[3], Props.FoodKind.Berry, BerryBush + new Vector2(1.4f, -0.6f));
         Props.Food(groups[3], Props.FoodKind.Seed, BerryBush + new Vector2(-1.2f, 0.9f), 70f);
         Props.Food(groups[3], Props.FoodKind.Berry, BerryBush + new Vector2(-0.4f, -1.5f));
