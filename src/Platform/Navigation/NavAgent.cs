@@ -29,7 +29,6 @@ public sealed class NavAgent : Behaviour
     Vector3 destination;
     bool hasDestination;
     bool needsPath;
-    bool stopped;
     Vector3 velocity;
     float speedNow;
 
@@ -58,26 +57,14 @@ public sealed class NavAgent : Behaviour
         needsPath = false;
         corners.Clear();
         next = 1;
-        var grid = NavGrid.Of(SceneObject.Scene);
-        if ((AreaMask & 1) == 0 || !grid.FindPath(SceneObject.Position, destination, corners)) { corners.Clear(); return false; }
-        return true;
+        return (AreaMask & 1) != 0 && NavGrid.Of(SceneObject.Scene).FindPath(SceneObject.Position, destination, corners);
     }
 
     /// <summary>Stands still while true (braking), keeping its path.</summary>
-    public bool IsStopped
-    {
-        get => stopped;
-        set => stopped = value;
-    }
-
-    public void Stop() => stopped = true;
-    public void Resume() => stopped = false;
+    public bool IsStopped { get; set; }
 
     public bool HasPath => corners.Count > 0;
-    public bool PathPending => needsPath && hasDestination;
     public IReadOnlyList<Vector3> Corners => corners;
-    /// <summary>The corner the agent walks toward now (its own position without a path).</summary>
-    public Vector3 SteeringTarget => corners.Count > 0 ? corners[Math.Min(next, corners.Count - 1)] : SceneObject.Position;
     public Vector3 Velocity => velocity;
 
     /// <summary>Length of the rest of the path from the agent's position (0 without a path).</summary>
@@ -98,18 +85,6 @@ public sealed class NavAgent : Behaviour
     public Vector3 PathEnd => corners.Count > 0 ? corners[^1] : SceneObject.Position;
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-
-    /// <summary>Moves the agent to the walkable point nearest the position at once; the path is dropped.</summary>
-    public bool Warp(Vector3 position)
-    {
-        var grid = NavGrid.Of(SceneObject.Scene);
-        bool ok = grid.SamplePosition(position, 8f, out var hit);
-        SceneObject.Position = ok ? hit.Position + new Vector3(0f, BaseOffset, 0f) : position;
-        ResetPath();
-        velocity = Vector3.Zero;
-        speedNow = 0f;
-        return ok;
-    }
 
     public void ResetPath()
     {
@@ -133,8 +108,8 @@ public sealed class NavAgent : Behaviour
         var pos = so.Position;
         var grid = NavGrid.Of(so.Scene);
 
-        float target = corners.Count == 0 || stopped ? 0f : Speed;
-        if (corners.Count > 0 && !stopped && AutoBraking)
+        float target = corners.Count == 0 || IsStopped ? 0f : Speed;
+        if (corners.Count > 0 && !IsStopped && AutoBraking)
         {
             float remaining = RemainingDistance - StoppingDistance;
             target = MathF.Min(target, MathF.Sqrt(MathF.Max(0f, 2f * Acceleration * remaining)) + 0.05f);
@@ -142,7 +117,7 @@ public sealed class NavAgent : Behaviour
         speedNow = MathX.MoveTowards(speedNow, target, Acceleration * dt);
 
         Vector3 heading = velocity;
-        if (corners.Count > 0 && !stopped)
+        if (corners.Count > 0 && !IsStopped)
         {
             float travel = speedNow * dt;
             Vector3 p = pos;
