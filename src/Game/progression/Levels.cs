@@ -71,6 +71,7 @@ public sealed class Levels : Behaviour
 
     protected override void OnCreate()
     {
+        int level = Lvl;
         Queen_dead = false;
         if (Cube_for_location.IsLive())
         {
@@ -79,9 +80,9 @@ public sealed class Levels : Behaviour
         }
         SceneObject.FindAllWithTag("pick", Food);
 
-        if (Lvl >= 0 && Lvl < Plyr_Pos.Length) Player.Position = Plyr_Pos[Lvl].Position;
+        if (level >= 0 && level < Plyr_Pos.Length) Player.Position = Plyr_Pos[level].Position;
 
-        if (Lvl == 0)
+        if (level == 0)
         {
             Player_Thoghts("Eat Something to gain health");
             Queen.SetActive(false);
@@ -90,7 +91,7 @@ public sealed class Levels : Behaviour
             Lvl_Cntr = 0;
             Food_Cntr = Food.Count;
         }
-        else if (Lvl == 1)
+        else if (level == 1)
         {
             TeamOf(Queen).Enabled = false;
             Queen.Position = QueenPlace;
@@ -101,7 +102,7 @@ public sealed class Levels : Behaviour
             FollowQueen();
             Lvl_Cntr = 0;
         }
-        else if (Lvl == 2)
+        else if (level == 2)
         {
             HideMarker();
             Queen.LocalPosition = QueenPlace;
@@ -114,20 +115,20 @@ public sealed class Levels : Behaviour
             FollowQueen();
             Lvl_Cntr = 0;
         }
-        else if (Lvl == 3)
+        else if (level == 3)
         {
             TeamOf(Queen).Enabled = false;
             Lvl_Cntr = 0;
             Player_Thoghts("Find food for Queen");
         }
-        else if (Lvl == 4)
+        else if (level == 4)
         {
             TeamOf(Queen).Enabled = false;
             Lvl_Cntr = 0;
             CountEnemiesAtStart();
             Player_Thoghts("Kill " + Enemy_counter.ToString(CultureInfo.InvariantCulture) + " enimies");
         }
-        else if (Lvl == 5)
+        else if (level == 5)
         {
             TeamOf(Queen).Enabled = false;
             Lvl_Cntr = 0;
@@ -137,7 +138,7 @@ public sealed class Levels : Behaviour
             Clan_member.Tag = "Untagged";
             Log.Write("done_dona done");
         }
-        else if (Lvl == 6)
+        else if (level == 6)
         {
             TeamOf(Queen).Enabled = false;
             Lvl_Cntr = 0;
@@ -147,7 +148,7 @@ public sealed class Levels : Behaviour
             Clan_1.Tag = "Untagged";
             TeamOf(Clan_2).IsWith_Player = true;
         }
-        else if (Lvl == 7)
+        else if (level == 7)
         {
             var queen = TeamOf(Queen);
             queen.Player = Player;
@@ -160,6 +161,7 @@ public sealed class Levels : Behaviour
 
     protected override void OnFrame()
     {
+        int level = Lvl;
         if (!Queen_dead && QueenFallen())
         {
             Queen_dead = true;
@@ -167,30 +169,30 @@ public sealed class Levels : Behaviour
             playscreen._Screen(true, 2f);
         }
 
-        if (!Obj_Contrl_Bool) PlaceMarker();
+        if (!Obj_Contrl_Bool) PlaceMarker(level);
 
         SceneObject.FindAllWithTag("pick", Food);
         Dist_queen = Vector3.Distance(Player.Position, Queen.Position);
-        Lvl_Check = Lvl;
+        Lvl_Check = level;
 
-        if (Lvl == 0) EatSomething();
-        if (Lvl == 1 && Lvl_Cntr == 0 && Dist_queen < 4f)
+        if (level == 0) EatSomething();
+        if (level == 1 && Lvl_Cntr == 0 && Dist_queen < 4f)
         {
             Lvl_Cntr = 1;
             HideMarker();
             playscreen._Screen(false, 3f);
         }
-        if (Lvl == 2 && Dist_queen < 6f && Vector3.Distance(Queen.Position, Clr_Pos.Position) < 8f && Lvl_Cntr == 0)
+        if (level == 2 && Dist_queen < 6f && Vector3.Distance(Queen.Position, Clr_Pos.Position) < 8f && Lvl_Cntr == 0)
         {
             Lvl_Cntr = 1;
             playscreen._Screen(false, 2f);
         }
-        if (Lvl == 3) FoodForQueen();
-        if (Lvl == 4) KillEnemies();
-        if (Lvl == 5) Rescue(Clan_member, 5, logRelease: true);
-        if (Lvl == 6) Rescue(Clan_1, 6, logRelease: false);
-        if (Lvl == ProtectLevel) ProtectQueen();
-        if (Lvl == EndlessLevel && !Can_create)
+        if (level == 3) FoodForQueen();
+        if (level == 4) KillEnemies();
+        if (level == 5) Rescue(Clan_member, 5, logRelease: true);
+        if (level == 6) Rescue(Clan_1, 6, logRelease: false);
+        if (level == ProtectLevel) ProtectQueen();
+        if (level == EndlessLevel && !Can_create)
         {
             Can_create = true;
             int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
@@ -346,9 +348,8 @@ public sealed class Levels : Behaviour
 
     /// <summary>Puts the marker over the current level's target, at the screen edge on the target's side
     /// when it lies behind the camera, and always wholly on screen.</summary>
-    void PlaceMarker()
+    void PlaceMarker(int level)
     {
-        int level = Lvl;
         if (level < 0 || level >= Objectives_.Length || !Objectives_[level].IsLive()) return;
         var target = Objectives_[level].Position;
         ShowDistance(Vector3.Distance(Player.Position, target));
