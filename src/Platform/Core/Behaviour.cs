@@ -77,8 +77,6 @@ public abstract class Behaviour : Component
     /// Wait.Frame (or null) and stops when this behaviour's object is deactivated or destroyed.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => SceneObject.Scene.Scheduler.Start(this, routine);
 
-    public void StopRoutine(RoutineHandle handle) => handle.Stop();
-
     public void StopAllRoutines()
     {
         for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();

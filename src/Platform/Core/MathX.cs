@@ -145,23 +145,4 @@ public static class MathX
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
-
-    /// <summary>Gradual approach with critical damping; velocity is kept by the caller.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        Vector3 change = current - target;
-        Vector3 temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        Vector3 result = target + (change + temp) * exp;
-        if (Vector3.Dot(target - current, result - target) > 0f)
-        {
-            result = target;
-            velocity = Vector3.Zero;
-        }
-        return result;
-    }
 }

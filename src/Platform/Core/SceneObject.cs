@@ -185,7 +185,6 @@ public sealed class SceneObject
     /// <summary>Points the forward axis at a world point, keeping up toward world up.</summary>
     public void LookAt(Vector3 point) => Rotation = MathX.LookRotation(point - Position, MathX.Up);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * Scale, Rotation);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 

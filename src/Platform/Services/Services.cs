@@ -47,7 +47,6 @@ public enum Reachability { None, Carrier, LocalNetwork }
 public static class Network
 {
     public static Reachability Reachability { get; set; } = Reachability.None;
-    public static bool IsOnline => Reachability != Reachability.None;
 
     /// <summary>LocalNetwork when a network interface other than loopback is up, else None.</summary>
     public static Reachability Probe()
