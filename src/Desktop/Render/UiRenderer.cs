@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
@@ -13,7 +14,18 @@ internal sealed class UiRenderer : IDisposable
 {
     readonly Fonts fonts = new();
     readonly List<Canvas> order = new();
-    readonly List<string> lines = new();
+    readonly List<string> unwrapped = new();
+    readonly ConditionalWeakTable<UiText, Wrapping> wrappings = new();
+
+    /// <summary>A text's lines as last wrapped, kept until its text, size or width changes: wrapping
+    /// measures every word, which is too much to repeat every frame.</summary>
+    sealed class Wrapping
+    {
+        public string Text = "";
+        public float Px, Width;
+        public bool Bold;
+        public readonly List<string> Lines = new();
+    }
 
     // Mapping of the canvas being drawn: screen = offset + local * scale.
     Vector2 offset;
@@ -167,9 +179,7 @@ internal sealed class UiRenderer : IDisposable
         // Labels in the world change size with distance: even sizes only, so a creature walking
         // away does not make a new font at every pixel.
         if (worldCanvas) px = MathF.Round(px * 0.5f) * 2f;
-        lines.Clear();
-        if (t.Wrap) WrapLines(t.Text, px, t.Bold, r.Width);
-        else foreach (var l in t.Text.Split('\n')) lines.Add(l);
+        var lines = LinesOf(t, px, r.Width);
         float lineH = px * 1.15f;
         float total = lineH * lines.Count;
         int col = (int)t.Align % 3, row = (int)t.Align / 3;
@@ -187,7 +197,26 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    void WrapLines(string text, float px, bool bold, float width)
+    List<string> LinesOf(UiText t, float px, float width)
+    {
+        if (t.Wrap)
+        {
+            var w = wrappings.GetOrCreateValue(t);
+            if (w.Text != t.Text || w.Px != px || w.Bold != t.Bold || w.Width != width)
+            {
+                w.Lines.Clear();
+                WrapLines(w.Lines, t.Text, px, t.Bold, width);
+                (w.Text, w.Px, w.Bold, w.Width) = (t.Text, px, t.Bold, width);
+            }
+            return w.Lines;
+        }
+        unwrapped.Clear();
+        if (t.Text.Contains('\n')) unwrapped.AddRange(t.Text.Split('\n'));
+        else unwrapped.Add(t.Text);
+        return unwrapped;
+    }
+
+    void WrapLines(List<string> lines, string text, float px, bool bold, float width)
     {
         foreach (var para in text.Split('\n'))
         {
