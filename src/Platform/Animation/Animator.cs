@@ -62,8 +62,6 @@ public sealed class Animator : Component
     /// <summary>The trigger set most recently that is still set (null when none): what a pose shows.</summary>
     public string? LatestTrigger => triggerOrder.Count > 0 ? triggerOrder[^1] : null;
 
-    public bool HasParameter(string name) => bools.ContainsKey(name) || floats.ContainsKey(name) || triggers.Contains(name);
-
     // ---------------- states ----------------
 
     public Animator AddState(string name, bool isDefault = false)
@@ -78,8 +76,6 @@ public sealed class Animator : Component
         Evaluate();
         return this;
     }
-
-    public bool IsInState(string name) => State == name;
 
     /// <summary>Jumps to a state at once.</summary>
     public void Play(string state) => EnterState(state);
