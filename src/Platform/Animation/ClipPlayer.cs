@@ -27,9 +27,6 @@ public sealed class AnimClip
     public float Weight { get; internal set; }
     public bool Enabled { get; internal set; }
     internal float targetWeight, fadeRate;
-
-    /// <summary>0..1 through the clip.</summary>
-    public float NormalizedTime => Time / Length;
 }
 
 /// <summary>Plays named clips with cross-fades. A clip played with Play or CrossFade on a layer stops
@@ -105,11 +102,8 @@ public sealed class ClipPlayer : Behaviour
             if (float.IsPositiveInfinity(rate)) Halt(c);
         }
         bool ended = clip.Wrap == WrapMode.Once && clip.Time >= clip.Length;
-        if (!clip.Enabled || ended || clip.targetWeight == 0f)
-        {
-            if (!clip.Enabled || ended) { clip.Time = 0f; clip.Weight = 0f; }
-            clip.Enabled = true;
-        }
+        if (!clip.Enabled || ended) { clip.Time = 0f; clip.Weight = 0f; }
+        clip.Enabled = true;
         clip.targetWeight = 1f;
         clip.fadeRate = rate;
         if (float.IsPositiveInfinity(rate)) clip.Weight = 1f;
