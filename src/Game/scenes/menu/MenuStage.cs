@@ -86,7 +86,8 @@ internal static class MenuStage
             LocalPosition = new Vector3(0f, PedestalTop + 0.01f, 0f),
             LocalEulerAngles = new Vector3(0f, 120f, 0f),
         };
-        Models.Attach(ant, PlayableAnts.Model, body: PlayableAnts.Bodies[index], scale: 1.25f);
+        var (_, model, body) = CreatureTemplates.PlayableAnts[index];
+        Models.Attach(ant, model, body: body, scale: 1.25f);
         return group;
     }
 
