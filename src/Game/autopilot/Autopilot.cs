@@ -99,7 +99,7 @@ public sealed partial class Autopilot : Behaviour
             if (queen != null) Approach(queen.Position, 1.2f); else Stand();
             return;
         }
-        var marked = MarkerTarget();
+        var marked = Levels.MarkerTarget(Progress.GetInt("Lvl"));
         if (marked != null) Approach(marked.Position, 3f); else Stand();
     }
 
@@ -139,12 +139,4 @@ public sealed partial class Autopilot : Behaviour
 
     /// <summary>Carried food hangs under the player ant.</summary>
     static bool IsCarried(SceneObject food) => Player_control.Of(food) != null;
-
-    /// <summary>What the objective marker points at now.</summary>
-    SceneObject? MarkerTarget()
-    {
-        int level = Progress.GetInt("Lvl");
-        var targets = Levels.Objectives_;
-        return level >= 0 && level < targets.Length && targets[level].IsLive() ? targets[level] : null;
-    }
 }

@@ -346,12 +346,17 @@ public sealed class Levels : Behaviour
 
     // ---------------- marker ----------------
 
+    /// <summary>The level's entry of Objectives_, while it still exists.</summary>
+    public SceneObject? MarkerTarget(int level) =>
+        level >= 0 && level < Objectives_.Length && Objectives_[level].IsLive() ? Objectives_[level] : null;
+
     /// <summary>Puts the marker over the current level's target, at the screen edge on the target's side
     /// when it lies behind the camera, and always wholly on screen.</summary>
     void PlaceMarker(int level)
     {
-        if (level < 0 || level >= Objectives_.Length || !Objectives_[level].IsLive()) return;
-        var target = Objectives_[level].Position;
+        var marked = MarkerTarget(level);
+        if (marked == null) return;
+        var target = marked.Position;
         ShowDistance(Vector3.Distance(Player.Position, target));
 
         var camera = CameraView.Main;
