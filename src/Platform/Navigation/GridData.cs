@@ -203,11 +203,11 @@ internal sealed class GridData
             while (top > 0)
             {
                 int c = stack[--top];
-                int x = c % W, z = c / W;
                 for (int k = 0; k < 8; k++)
                 {
-                    int m = Step(x, z, k);
-                    if (m >= 0 && Region[m] == 0) { Region[m] = label; stack[top++] = m; }
+                    if ((Moves[c] & (1 << k)) == 0) continue;
+                    int m = c + offset[k];
+                    if (Region[m] == 0) { Region[m] = label; stack[top++] = m; }
                 }
             }
         }
