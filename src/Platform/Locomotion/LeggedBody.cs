@@ -269,12 +269,12 @@ public sealed class LeggedBody : Behaviour
         bool still = so.Position == lastPosition && so.Rotation == lastRotation && so.Scale == lastScale;
         // A frame without a physics step tells nothing about motion made at physics steps.
         bool judged = lastStepFrame == Clock.FrameCount || movedFrame == Clock.FrameCount;
-        if (still && judged && Animator != null)
+        if (still && judged)
         {
-            Animator.SetBool("walk", false);
-            Animator.SetBool("runn", false);
+            Velocity = Vector3.Zero;
+            Animator?.SetBool("walk", false);
+            Animator?.SetBool("runn", false);
         }
-        if (still && judged) Velocity = Vector3.Zero;
         Snapshot();
     }
 
