@@ -64,8 +64,15 @@ public static class Measure
             for (int i = 0; i < count; i++) step();
             samples[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / count;
         }
-        Array.Sort(samples);
-        return samples[rounds / 2];
+        return Median(samples);
+    }
+
+    /// <summary>The middle value (the upper one of an even count); the samples are left in their order.</summary>
+    public static double Median(IEnumerable<double> samples)
+    {
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 
     /// <summary>Bytes this thread allocates per call of the step, over count calls.</summary>

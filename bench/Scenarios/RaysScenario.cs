@@ -68,8 +68,7 @@ public sealed class RaysScenario : IScenario
             double d = Measure.MedianMicros(Direct, 1, batch);
             ours.Add(o); direct.Add(d); ratios.Add(d / o);
         }
-        ours.Sort(); direct.Sort(); ratios.Sort();
-        double oursPerSec = 1e6 / ours[ours.Count / 2], directPerSec = 1e6 / direct[direct.Count / 2];
+        double oursPerSec = 1e6 / Measure.Median(ours), directPerSec = 1e6 / Measure.Median(direct);
         hitsOurs = 0; hitsDirect = 0; k = 0;
         for (int i = 0; i < n; i++) Ours();
         k = 0;
@@ -81,7 +80,7 @@ public sealed class RaysScenario : IScenario
             ["bodies"] = 1000,
             ["raysPerSecondOurs"] = Math.Round(oursPerSec),
             ["raysPerSecondJitter"] = Math.Round(directPerSec),
-            ["ratio"] = Measure.Round(ratios[ratios.Count / 2], 3),
+            ["ratio"] = Measure.Round(Measure.Median(ratios), 3),
             ["hitShareOurs"] = Measure.Round(shareOurs, 3),
             ["hitShareJitter"] = Measure.Round(shareDirect, 3),
             ["bytesPerRay"] = Measure.Round(bytes),

@@ -57,8 +57,8 @@ public sealed class RenderScenario : IScenario
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         int drawCalls = window.DrawCalls;
-        var bareFps = Median(bareRounds, x => x.Fps);
-        var sceneFps = Median(sceneRounds, x => x.Fps);
+        var bareFps = Measure.Median(bareRounds.Select(x => x.Fps));
+        var sceneFps = Measure.Median(sceneRounds.Select(x => x.Fps));
         window.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         const int sceneFrames = Rounds * FramesPerRound;
@@ -68,8 +68,8 @@ public sealed class RenderScenario : IScenario
             ["bareFps"] = Measure.Round(bareFps, 1),
             ["sceneFps"] = Measure.Round(sceneFps, 1),
             ["ratio"] = Measure.Round(sceneFps / bareFps, 3),
-            ["bareCpuMsPerFrame"] = Measure.Round(Median(bareRounds, x => x.CpuMs), 2),
-            ["sceneCpuMsPerFrame"] = Measure.Round(Median(sceneRounds, x => x.CpuMs), 2),
+            ["bareCpuMsPerFrame"] = Measure.Round(Measure.Median(bareRounds.Select(x => x.CpuMs)), 2),
+            ["sceneCpuMsPerFrame"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.CpuMs)), 2),
             ["engineMsPerFrame"] = Measure.Round(engineSeconds * 1000 / sceneFrames, 3),
             ["bytesPerFrame"] = allocated / sceneFrames,
             ["drawCalls"] = drawCalls,
@@ -90,12 +90,5 @@ public sealed class RenderScenario : IScenario
         double seconds = sw.Elapsed.TotalSeconds;
         process.Refresh();
         return new Round(FramesPerRound / seconds, (process.TotalProcessorTime - cpu0).TotalMilliseconds / FramesPerRound);
-    }
-
-    static double Median(Round[] rounds, Func<Round, double> of)
-    {
-        var v = rounds.Select(of).ToArray();
-        Array.Sort(v);
-        return v[v.Length / 2];
     }
 }

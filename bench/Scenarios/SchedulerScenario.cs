@@ -60,9 +60,7 @@ public sealed class SchedulerScenario : IScenario
                 engineSamples[r] = Measure.MedianMicros(engineFrame, 1, FramesPerRound);
             }
         }
-        Array.Sort(engineSamples);
-        Array.Sort(bareSamples);
-        double engineUs = engineSamples[Rounds / 2], bareUs = bareSamples[Rounds / 2];
+        double engineUs = Measure.Median(engineSamples), bareUs = Measure.Median(bareSamples);
 
         return new Dictionary<string, object>
         {

@@ -66,8 +66,8 @@ public sealed class TagsScenario : IScenario
     {
         readonly double[] few = new double[Rounds], many = new double[Rounds];
 
-        public double Few => Median(few);
-        public double Many => Median(many);
+        public double Few => Measure.Median(few);
+        public double Many => Measure.Median(many);
 
         public void Sample(int round, Scene a, Scene b, bool aFirst)
         {
@@ -79,12 +79,5 @@ public sealed class TagsScenario : IScenario
         }
 
         double Time(Scene s) => Measure.MedianMicros(() => calls(s), 1, 1) * 1000 / Calls;
-
-        static double Median(double[] v)
-        {
-            var copy = (double[])v.Clone();
-            Array.Sort(copy);
-            return copy[copy.Length / 2];
-        }
     }
 }
