@@ -57,8 +57,8 @@ public sealed class Player_control : Behaviour
         Health = 200f;
         maxhealth = 200f;
         Pick_Btn.SetActive(false);
-        for (int i = 0; i < Spiders_Player.Length; i++)
-            if (Progress.GetInt("selectplayer") == i) Spiders_Player[i].SetActive(true);
+        int chosen = Progress.GetInt("selectplayer");
+        if (chosen >= 0 && chosen < Spiders_Player.Length) Spiders_Player[chosen].SetActive(true);
         Eat_btn.SetActive(false);
     }
 

@@ -30,7 +30,8 @@ public sealed class Playscreen : Behaviour
         clearMusic.Enabled = false;
         Screen_(0);
         Clock.TimeScale = 1f;
-        for (int i = 0; i < Levels.Length; i++) Levels[i].SetActive(i == Progress.GetInt("Lvl"));
+        int level = Progress.GetInt("Lvl");
+        for (int i = 0; i < Levels.Length; i++) Levels[i].SetActive(i == level);
         adcontroller = 1;
     }
 
