@@ -121,7 +121,7 @@ public sealed class NavGrid : SceneService
         var p = d.PointIn(c, point);
         float dist = Vector3.Distance(p, point);
         if (dist > maxDistance) return false;
-        hit = new NavHit { Position = p, Distance = dist, Area = 0, Hit = true };
+        hit = new NavHit { Position = p, Distance = dist };
         return true;
     }
 

@@ -7,9 +7,6 @@ public struct NavHit
 {
     public Vector3 Position;
     public float Distance;
-    /// <summary>Area number of the point (0 is the walkable ground).</summary>
-    public int Area;
-    public bool Hit;
 }
 
 /// <summary>How a scene's walkable grid is baked.</summary>
