@@ -46,10 +46,8 @@ public static class Script
                 throw new UsageException($"{source} line {i + 1}: {ex.Message}: '{text}'");
             }
         }
-        // A stable sort keeps file order among lines of the same time.
-        var ordered = new List<ScriptLine>(result.Count);
-        ordered.AddRange(result.OrderBy(l => l.Time));
-        return ordered;
+        // OrderBy is stable: lines of the same time keep their file order.
+        return result.OrderBy(l => l.Time).ToList();
     }
 
     static ScriptLine ParseLine(int number, string text)
