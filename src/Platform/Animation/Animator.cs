@@ -2,13 +2,12 @@ using AntColony.Platform.Core;
 
 namespace AntColony.Platform.Animation;
 
-/// <summary>A flag-and-trigger animator. Behaviours set named flags, numbers and triggers; the window
+/// <summary>A flag-and-trigger animator. Behaviours set named flags and triggers; the window
 /// reads them to pose the model. Named states with transitions on flags or triggers are optional: a
 /// designer adds them to have State and StateTime follow the flags.</summary>
 public sealed class Animator : Component
 {
     readonly Dictionary<string, bool> bools = new();
-    readonly Dictionary<string, float> floats = new();
     readonly HashSet<string> triggers = new();
     readonly List<Transition> transitions = new();
     readonly List<string> triggerOrder = new();
@@ -18,10 +17,6 @@ public sealed class Animator : Component
     /// <summary>Game time at which the current state was entered.</summary>
     public float StateStartTime { get; private set; }
     public float StateTime => Clock.Time - StateStartTime;
-    /// <summary>Bumped on every change, so a renderer can skip work.</summary>
-    public int Version { get; private set; }
-    /// <summary>Playback speed factor for the poses.</summary>
-    public float Speed = 1f;
 
     /// <summary>A move to state To when (From is "" or the current state) and the condition holds:
     /// a flag that must be true (or false when Value is false), or a trigger that is consumed.</summary>
@@ -33,28 +28,19 @@ public sealed class Animator : Component
     {
         if (bools.TryGetValue(name, out var old) && old == value) return;
         bools[name] = value;
-        Version++;
         Evaluate();
-    }
-
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-
-    public void SetFloat(string name, float value)
-    {
-        floats[name] = value;
-        Version++;
     }
 
     /// <summary>Sets a trigger: it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(string name)
     {
-        if (triggers.Add(name)) { triggerOrder.Add(name); Version++; }
+        if (triggers.Add(name)) triggerOrder.Add(name);
         Evaluate();
     }
 
     public void ResetTrigger(string name)
     {
-        if (triggers.Remove(name)) { triggerOrder.Remove(name); Version++; }
+        if (triggers.Remove(name)) triggerOrder.Remove(name);
     }
 
     public bool IsTriggerSet(string name) => triggers.Contains(name);
@@ -85,7 +71,6 @@ public sealed class Animator : Component
         if (State == name) return;
         State = name;
         StateStartTime = Clock.Time;
-        Version++;
     }
 
     void Evaluate()
