@@ -63,9 +63,6 @@ public sealed class Animator : Component
         return this;
     }
 
-    /// <summary>Jumps to a state at once.</summary>
-    public void Play(string state) => EnterState(state);
-
     void EnterState(string name)
     {
         if (State == name) return;

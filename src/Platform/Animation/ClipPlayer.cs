@@ -110,11 +110,6 @@ public sealed class ClipPlayer : Behaviour
         return true;
     }
 
-    public void Stop(string name)
-    {
-        if (this[name] is { } c) Halt(c);
-    }
-
     public void Stop()
     {
         for (int i = 0; i < clips.Count; i++) Halt(clips[i]);
