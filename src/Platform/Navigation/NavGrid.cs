@@ -125,10 +125,6 @@ public sealed class NavGrid : SceneService
         return true;
     }
 
-    /// <summary>Static form over the running scene.</summary>
-    public static bool Sample(Vector3 point, float maxDistance, out NavHit hit, int areaMask = AllAreas) =>
-        Current.SamplePosition(point, maxDistance, out hit, areaMask);
-
     /// <summary>A smoothed path from a point to the reachable point nearest the target, as corners from
     /// start to end (the list is cleared first). False when the start is off the grid or nothing
     /// reachable lies near the target.</summary>
