@@ -35,6 +35,13 @@ public sealed class GameSession
         var session = new GameSession(o, script);
         Rng.Seed(o.Seed ?? 1);
         Progress.Use(ProgressStore.Open(o.DataDir ?? ProgressStore.DefaultFolder()));
+        // Headless runs keep the default settings, so a script's keys mean the same on every machine.
+        if (o.Headless) GameSettings.Use(new GameSettings());
+        else
+        {
+            var settingsFile = new SettingsFile(SettingsFile.DefaultFolder());
+            GameSettings.Use(settingsFile.Load(), settingsFile);
+        }
         if (o.Level is int level) Progress.SetInt("Lvl", level);
         GameRun.Autopilot = o.Autopilot;
         Network.Reachability = o.Online switch

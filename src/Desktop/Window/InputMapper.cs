@@ -1,4 +1,5 @@
 using System.Numerics;
+using AntColony.Game;
 using AntColony.Platform.Input;
 using AntColony.Platform.UI;
 using Raylib_cs;
@@ -13,6 +14,8 @@ namespace AntColony.Desktop.Window;
 internal sealed class InputMapper
 {
     static readonly (KeyboardKey from, KeyCode to)[] keys = BuildKeys();
+    static readonly Dictionary<KeyCode, KeyboardKey> raylibKeys = keys.ToDictionary(k => k.to, k => k.from);
+    static readonly Func<KeyCode, bool> isDown = k => raylibKeys.TryGetValue(k, out var rk) && Raylib.IsKeyDown(rk);
     static readonly (GamepadButton from, KeyCode to)[] pad =
     {
         (GamepadButton.RightFaceDown, KeyCode.Space), (GamepadButton.RightFaceLeft, KeyCode.LeftShift),
@@ -81,8 +84,7 @@ internal sealed class InputMapper
         }
         lastMouse = mouse;
 
-        float h = Key(KeyboardKey.D) + Key(KeyboardKey.Right) - Key(KeyboardKey.A) - Key(KeyboardKey.Left);
-        float v = Key(KeyboardKey.W) + Key(KeyboardKey.Up) - Key(KeyboardKey.S) - Key(KeyboardKey.Down);
+        var (h, v) = GameSettings.Current.Keys.MoveAxes(isDown);
         if (Raylib.IsGamepadAvailable(0))
         {
             float gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), gy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
@@ -105,5 +107,7 @@ internal sealed class InputMapper
         }
     }
 
-    static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+    /// <summary>Whether the player's key for an action went down this frame (keys the window handles itself).</summary>
+    public static bool Pressed(GameAction action) =>
+        raylibKeys.TryGetValue(GameSettings.Current.Keys.KeyFor(action), out var rk) && Raylib.IsKeyPressed(rk);
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using AntColony.Desktop.Audio;
 using AntColony.Desktop.Cli;
 using AntColony.Desktop.Render;
+using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Rendering;
 using AntColony.Platform.Services;
@@ -111,8 +112,8 @@ internal sealed class GameWindow : IDisposable
 
     void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (InputMapper.Pressed(GameAction.Fullscreen)) ToggleFullscreen();
+        if (InputMapper.Pressed(GameAction.DebugView))
         {
             debug = !debug;
             DebugLines.Enabled = debug;

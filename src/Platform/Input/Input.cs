@@ -24,12 +24,15 @@ public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 
 /// <summary>Input as read once at the start of each frame. Desktop (window, gamepad) and the script
 /// runner feed it; behaviours read it. Key and touch edges (down/up this frame) come from comparing
-/// with the previous frame.</summary>
+/// with the previous frame. Fed keys are the keys a player pressed; the key map turns each into the
+/// key the game reads (the player's key bindings), so behaviours never see a rebinding.</summary>
 public static class Input
 {
     const int KeySlots = 512;
     static readonly bool[] held = new bool[KeySlots], heldBefore = new bool[KeySlots];
     static readonly bool[] fedKeys = new bool[KeySlots], fedVirtualKeys = new bool[KeySlots];
+    static readonly bool[] fedBefore = new bool[KeySlots];
+    static readonly KeyCode[] keyMap = IdentityMap();
     static readonly Dictionary<string, float[]> axes = new();
     static readonly List<Touch> touches = new();
     static readonly List<(int id, Vector2 pos)> fedTouches = new();
@@ -38,6 +41,29 @@ public static class Input
     /// <summary>Pointer position in screen pixels (origin top left), also without a touch.</summary>
     public static Vector2 PointerPosition { get; private set; }
     public static bool CursorLocked { get; set; }
+
+    /// <summary>The key a player pressed this frame as it was fed, before the key map (the first one
+    /// when several went down); None when no key went down. What a press-to-bind control listens to.</summary>
+    public static KeyCode PressedKey { get; private set; }
+
+    /// <summary>Which game key each fed key stands for from the next frame on; keys not listed stand for
+    /// themselves, and a key mapped to None does nothing. Replaces the whole previous map.</summary>
+    public static void UseKeyMap(IReadOnlyDictionary<KeyCode, KeyCode> map)
+    {
+        var fresh = IdentityMap();
+        foreach (var (from, to) in map) fresh[(int)from] = to;
+        Array.Copy(fresh, keyMap, KeySlots);
+    }
+
+    /// <summary>The game key a fed key stands for under the current map.</summary>
+    public static KeyCode MapKey(KeyCode fed) => keyMap[(int)fed];
+
+    static KeyCode[] IdentityMap()
+    {
+        var map = new KeyCode[KeySlots];
+        for (int i = 0; i < KeySlots; i++) map[i] = (KeyCode)i;
+        return map;
+    }
 
     // ---------------- feeding ----------------
 
@@ -70,10 +96,17 @@ public static class Input
     /// <summary>Takes in what was fed; the engine loop calls this once at the start of a frame.</summary>
     public static void BeginFrame()
     {
+        PressedKey = KeyCode.None;
         for (int i = 0; i < KeySlots; i++)
         {
             heldBefore[i] = held[i];
-            held[i] = fedKeys[i] || fedVirtualKeys[i];
+            held[i] = fedVirtualKeys[i];
+        }
+        for (int i = 0; i < KeySlots; i++)
+        {
+            if (fedKeys[i] && !fedBefore[i] && PressedKey == KeyCode.None) PressedKey = (KeyCode)i;
+            fedBefore[i] = fedKeys[i];
+            if (fedKeys[i] && keyMap[i] != KeyCode.None) held[(int)keyMap[i]] = true;
         }
         touches.Clear();
         foreach (var (id, pos) in fedTouches)
@@ -127,7 +160,9 @@ public static class Input
 
     public static void Reset()
     {
-        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys);
+        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys); Array.Clear(fedBefore);
+        Array.Copy(IdentityMap(), keyMap, KeySlots);
+        PressedKey = KeyCode.None;
         axes.Clear(); touches.Clear(); fedTouches.Clear(); touchesBefore.Clear();
         PointerPosition = Vector2.Zero;
         CursorLocked = false;

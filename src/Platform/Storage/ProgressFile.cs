@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using AntColony.Platform.Core;
@@ -12,7 +11,6 @@ internal sealed class ProgressFile
 {
     public const string FileName = "progress.json";
     const int Version = 1;
-    static readonly TimeSpan StaleTemp = TimeSpan.FromMinutes(1);
 
     internal readonly record struct Contents(Dictionary<string, int> Ints, Dictionary<string, float> Floats, bool NeedsRewrite);
 
@@ -29,7 +27,6 @@ internal sealed class ProgressFile
     public string Folder { get; }
     public string MainPath { get; }
     public string BackupPath { get; }
-    string TempPath => $"{MainPath}.{Environment.ProcessId}.tmp";
 
     static Contents Empty(bool rewrite = false) => new(new(StringComparer.Ordinal), new(StringComparer.Ordinal), rewrite);
 
@@ -39,7 +36,7 @@ internal sealed class ProgressFile
     /// backup, if good, takes its place.</summary>
     public Contents Load()
     {
-        DeleteStaleTemps();
+        SafeFile.DeleteStaleTemps(Folder, FileName);
         if (!File.Exists(MainPath)) return Empty();
         if (TryRead(MainPath, out var contents, out string why))
         {
@@ -47,7 +44,7 @@ internal sealed class ProgressFile
             return contents;
         }
 
-        string movedMain = MoveAside(MainPath);
+        string movedMain = SafeFile.MoveAside(MainPath);
         string start;
         var result = Empty();
         if (!File.Exists(BackupPath)) start = "there is no backup, starting with empty progress";
@@ -56,7 +53,7 @@ internal sealed class ProgressFile
             start = $"continuing from {Path.GetFileName(BackupPath)}";
             result = backup with { NeedsRewrite = true };
         }
-        else start = $"the backup is damaged too ({backupWhy}) and {MoveAside(BackupPath)}, starting with empty progress";
+        else start = $"the backup is damaged too ({backupWhy}) and {SafeFile.MoveAside(BackupPath)}, starting with empty progress";
         Log.Warn($"Progress file {MainPath} is damaged ({why}); {movedMain}; {start}");
         return result;
     }
@@ -135,67 +132,25 @@ internal sealed class ProgressFile
         }
     }
 
-    /// <summary>Renames a damaged file to name.damaged-UTC; returns what happened, for the warning.</summary>
-    static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        try
-        {
-            File.Move(path, target);
-            return $"moved it aside as {Path.GetFileName(target)}";
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return $"it could not be moved aside ({ex.Message})";
-        }
-    }
-
-    void DeleteStaleTemps()
-    {
-        try
-        {
-            if (!Directory.Exists(Folder)) return;
-            foreach (var tmp in Directory.EnumerateFiles(Folder, FileName + ".*.tmp"))
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) > StaleTemp) File.Delete(tmp);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
-
     // ---------------- writing ----------------
 
     /// <summary>Replaces progress.json with these values; throws IOException (or UnauthorizedAccess)
     /// when the disk refuses, leaving the previous file as it was.</summary>
     public void Write(Dictionary<string, int> ints, Dictionary<string, float> floats)
     {
-        Directory.CreateDirectory(Folder);
         byte[] bytes = Serialize(ints, floats);
-        string tmp = TempPath;
-        try
+        SafeFile.Replace(MainPath, bytes, beforeRename: () =>
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
             if (mainIsGood && File.Exists(MainPath)) KeepBackup();
-            File.Move(tmp, MainPath, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        });
         mainIsGood = true;
-        SyncFolder(Folder);
     }
 
     /// <summary>Makes the current file the backup. The backup is replaced by a rename too, so at every
     /// moment there is a whole backup (once there has been one).</summary>
     void KeepBackup()
     {
-        string tmp = $"{BackupPath}.{Environment.ProcessId}.tmp";
+        string tmp = SafeFile.TempPath(BackupPath);
         File.Delete(tmp);
         // A second name for the same file costs nothing; where the disk has no such links, copy.
         if (!HardLink(MainPath, tmp)) File.Copy(MainPath, tmp, overwrite: true);
@@ -240,22 +195,5 @@ internal sealed class ProgressFile
         return list;
     }
 
-    // The rename itself must reach the disk too, or a power cut could bring back the old name.
-    static void SyncFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        try
-        {
-            int fd = open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
-            close(fd);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
-    }
-
-    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
     [DllImport("libc", SetLastError = true)] static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newName);
 }
