@@ -17,8 +17,14 @@ public sealed partial class manuscript
         countMenu = count;
     }
 
+    // Set once the level scene is loading: a second level button (or a second press of one) before it
+    // takes over must not load it again.
+    bool loading;
+
     public void levelselector(int level)
     {
+        if (loading) return;
+        loading = true;
         levelcounter = level;
         Progress.SetInt("Lvl", level);
         countMenu = 4;
@@ -28,11 +34,13 @@ public sealed partial class manuscript
 
     public void Game_Start()
     {
+        if (loading) return;
+        loading = true;
         countMenu = 4;
         StartRoutine(loadasync());
     }
 
-    public void level_unlocker() => Progress.SetInt("Lock", Progress.GetInt("Lvl") + 1);
+    public void level_unlocker() => Progress.RaiseInt("Lock", Playscreen.NextLevel(Progress.GetInt("Lvl")));
 
     public void soundonn()
     {

@@ -76,8 +76,9 @@ public sealed partial class manuscript : Behaviour
         notenoughcoins.SetActive(false);
         Clock.TimeScale = 1f;
         Player_Counter = 0;
-        Progress.SetFloat("music", 1f);
-        Progress.SetFloat("sound", 1f);
+        // The player's volumes stay as they were set; a fresh installation starts at full volume.
+        if (!Progress.HasFloat("music")) Progress.SetFloat("music", 1f);
+        if (!Progress.HasFloat("sound")) Progress.SetFloat("sound", 1f);
         StartRoutine(PlayMyAdsBtn());
         StartRoutine(PlayMyAdsBtn2());
     }
@@ -182,9 +183,9 @@ public sealed partial class manuscript : Behaviour
 
     public void zerocoins() => notenoughcoins.SetActive(false);
 
-    public void coinincrement() => Progress.SetInt("coins", Progress.GetInt("coins") + 30);
+    public void coinincrement() => Progress.AddInt("coins", 30);
 
-    public void AwardUser() => Progress.SetInt("coins", Progress.GetInt("coins") + 50);
+    public void AwardUser() => Progress.AddInt("coins", 50);
 
     public void UnlockAll() => Progress.SetInt("Unlockall", 1);
 

@@ -89,21 +89,49 @@ public sealed class Playscreen : Behaviour
     {
         bgMusic.Enabled = false;
         clearMusic.Enabled = true;
-        Progress.SetInt("Lock", Progress.GetInt("Lvl") + 1);
-        Progress.SetInt("coins", Progress.GetInt("coins") + 100);
+        // Replaying an early level must not take back the levels opened since.
+        Progress.RaiseInt("Lock", NextLevel(Progress.GetInt("Lvl")));
+        Progress.AddInt("coins", 100);
         Screen_(3);
     }
 
-    public void Restart() => Scenes.LoadInBackground(GameScenes.Level).AllowActivation = true;
+    /// <summary>The level after lvl, without wrapping at the top.</summary>
+    internal static int NextLevel(int lvl) => lvl == int.MaxValue ? lvl : lvl + 1;
+
+    // Set by the first button that leaves the scene: a second press before the next scene has taken
+    // over (it takes a moment to build) must not leave again.
+    bool leaving;
+
+    bool Leave()
+    {
+        if (leaving) return false;
+        leaving = true;
+        return true;
+    }
+
+    public void Restart()
+    {
+        if (Leave()) Scenes.LoadInBackground(GameScenes.Level).AllowActivation = true;
+    }
+
+    /// <summary>The cleared screen's "Next level": one level up, then the level scene again.</summary>
+    public void NextLevel(Levels levels)
+    {
+        if (!Leave()) return;
+        levels.Lvlup();
+        Scenes.LoadInBackground(GameScenes.Level).AllowActivation = true;
+    }
 
     public void Clear()
     {
+        if (!Leave()) return;
         manuscript.countMenu = 5;
         Scenes.LoadInBackground(GameScenes.Menu).AllowActivation = true;
     }
 
     public void Home()
     {
+        if (!Leave()) return;
         manuscript.countMenu = 0;
         Scenes.Load(GameScenes.Menu);
     }

@@ -29,6 +29,20 @@ public static class Progress
 
     public static int GetInt(string key) => store.GetInt(key);
     public static void SetInt(string key, int value) => store.SetInt(key, value);
+    /// <summary>Adds to an integer, stopping at the integer's limits instead of wrapping round (a coin
+    /// balance near the top must not turn negative).</summary>
+    public static void AddInt(string key, int delta) =>
+        store.SetInt(key, (int)Math.Clamp((long)store.GetInt(key) + delta, int.MinValue, int.MaxValue));
+
+    /// <summary>Raises an integer to at least value; never lowers it.</summary>
+    public static void RaiseInt(string key, int value)
+    {
+        if (store.GetInt(key) < value) store.SetInt(key, value);
+    }
+
+    /// <summary>Whether the float was ever written (a fresh installation has none).</summary>
+    public static bool HasFloat(string key) => store.HasFloat(key);
+
     public static float GetFloat(string key) => store.GetFloat(key);
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
 

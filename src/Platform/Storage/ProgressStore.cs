@@ -61,6 +61,11 @@ public sealed class ProgressStore
         lock (gate) return floats.TryGetValue(key, out float v) ? v : 0f;
     }
 
+    public bool HasFloat(string key)
+    {
+        lock (gate) return floats.ContainsKey(key);
+    }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);

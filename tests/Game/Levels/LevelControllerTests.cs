@@ -131,8 +131,8 @@ public class LevelObjectiveTests
         Assert.False(f.Marker.SceneObject.ActiveSelf);
         Assert.True(f.ClearPending);
         StepTo(Clock.Time + 3.05f);
-        // "Lock" is overwritten with "Lvl" + 1, not raised.
-        Assert.Equal(2, Progress.GetInt("Lock"));
+        // Replaying an early level never takes back the levels already open.
+        Assert.Equal(6, Progress.GetInt("Lock"));
     }
 
     [Fact]

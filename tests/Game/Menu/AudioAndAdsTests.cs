@@ -8,15 +8,22 @@ namespace AntColony.Tests.Game.Menu;
 
 public class AudioAndAdsTests
 {
-    [Fact]
-    public void EveryMenuStartStoresFullVolumes()
+    // A menu start used to store full volumes over the player's choice.
+    [Theory]
+    [InlineData(true, 0.3f, 0f, 0.3f, 0f)]
+    [InlineData(false, 0f, 0f, 1f, 1f)] // a fresh installation starts at full volume
+    public void AMenuStartKeepsTheStoredVolumes(bool stored, float music, float sound, float musicAfter, float soundAfter)
     {
-        var menu = Start(() => { Progress.SetFloat("music", 0.3f); Progress.SetFloat("sound", 0f); });
-        Assert.Equal(1f, Progress.GetFloat("music"));
-        Assert.Equal(1f, Progress.GetFloat("sound"));
+        var menu = Start(() =>
+        {
+            if (!stored) return;
+            Progress.SetFloat("music", music);
+            Progress.SetFloat("sound", sound);
+        });
         Frames();
-        Assert.Equal(1f, menu.music.Value);
-        Assert.Equal(1f, menu.sound.Value);
+        Assert.Equal((musicAfter, soundAfter), (Progress.GetFloat("music"), Progress.GetFloat("sound")));
+        Assert.Equal((musicAfter, soundAfter), (menu.music.Value, menu.sound.Value));
+        Assert.Equal((musicAfter, soundAfter), (menu.music_audisource.Volume, menu.sound_audiosource.Volume));
     }
 
     [Theory]

@@ -132,12 +132,14 @@ public class LoadingTests
         }
     }
 
-    [Fact]
-    public void LevelUnlockerOpensTheLevelAfterTheChosenOne()
+    [Theory]
+    [InlineData(8, 0, 9)]
+    [InlineData(1, 5, 5)] // never takes back levels already open
+    public void LevelUnlockerOpensTheLevelAfterTheChosenOne(int lvl, int lockBefore, int lockAfter)
     {
-        var menu = Start(() => Progress.SetInt("Lvl", 8));
+        var menu = Start(() => { Progress.SetInt("Lvl", lvl); Progress.SetInt("Lock", lockBefore); });
         menu.level_unlocker();
-        Assert.Equal(9, Progress.GetInt("Lock"));
+        Assert.Equal(lockAfter, Progress.GetInt("Lock"));
     }
 
     [Fact]

@@ -107,11 +107,7 @@ public static class LevelScreens
     {
         var s = Backdrop(canvas, "ClearedScreen", out var card, 380);
         Title(card, "Level cleared!", "+100 coins  -  the next level is open", Amber, Icons.Star);
-        Action(card, "ClearedNextButton", "Next level", Leaf, Icons.Play, 0, KeyCode.Return).Clicked += () =>
-        {
-            levels.Lvlup();
-            screen.Restart();
-        };
+        Action(card, "ClearedNextButton", "Next level", Leaf, Icons.Play, 0, KeyCode.Return).Clicked += () => screen.NextLevel(levels);
         Action(card, "ClearedReplayButton", "Play again", Bark, Icons.Restart, 1, KeyCode.T).Clicked += screen.Restart;
         Action(card, "ClearedLevelsButton", "Level select", Bark, Icons.Home, 2, KeyCode.L).Clicked += screen.Clear;
         s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Win) });
