@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Material Material;
-        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows, SeeFrom, SeeTo, SeeRadius;
 
         public Program3D(string vs, string fs)
         {
@@ -32,13 +32,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Fog = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             PartRows = Raylib.GetShaderLocation(Shader, "partRows");
+            SeeFrom = Raylib.GetShaderLocation(Shader, "seeFrom");
+            SeeTo = Raylib.GetShaderLocation(Shader, "seeTo");
+            SeeRadius = Raylib.GetShaderLocation(Shader, "seeRadius");
             if (SunDir < 0) Log.Warn("a shader did not compile; drawing with the default one");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
     }
 
-    readonly Program3D lit, model, vertexLit;
+    readonly Program3D lit, model, vertexLit, scenery;
     readonly Program3D[] programs;
     Program3D current = null!;
     readonly Vector4[] partRows = new Vector4[96];
@@ -76,7 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment);
         model = new Program3D(Shaders.ModelVertex, Shaders.LitFragment);
         vertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
-        programs = new[] { lit, model, vertexLit };
+        scenery = new Program3D(Shaders.VertexLitVertex, Shaders.SceneryFragment);
+        programs = new[] { lit, model, vertexLit, scenery };
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -107,6 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
         SetLighting(lighting);
+        SetSeeThrough(cam.SeeThrough);
 
         statics.Refresh();
         DrawObjects(scene);
@@ -190,6 +195,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(p.Fog, Vec(l.FogColor));
             var range = new Vector2(l.FogStart, l.FogEnd);
             Raylib.SetShaderValue(p.Shader, p.FogRange, &range, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    /// <summary>The camera's see-through tube, for every program that honours it (not the ground's).</summary>
+    void SetSeeThrough(SeeThrough s)
+    {
+        var radius = s.IsOn ? new Vector2(s.NearRadius, s.FarRadius) : Vector2.Zero;
+        foreach (var p in programs)
+        {
+            if (p.SeeRadius < 0) continue;
+            current = p;
+            SetVec3(p.SeeFrom, s.From);
+            SetVec3(p.SeeTo, s.To);
+            Raylib.SetShaderValue(p.Shader, p.SeeRadius, &radius, ShaderUniformDataType.Vec2);
         }
     }
 
@@ -388,7 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// vertex: matt pieces lose nothing by it, and they cover many pixels.</summary>
     public void DrawWorldMesh(Mesh mesh)
     {
-        Raylib.DrawMesh(mesh, vertexLit.Material, Matrix4x4.Identity);
+        Raylib.DrawMesh(mesh, scenery.Material, Matrix4x4.Identity);
         DrawCalls++;
     }
 

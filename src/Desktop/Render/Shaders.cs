@@ -67,8 +67,10 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
+        out vec3 fragPos;
         void main()
         {
+            fragPos = vertexPosition;
             vec3 n = normalize(vertexNormal);
             float diff = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
@@ -87,6 +89,44 @@ internal static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
+    /// <summary>The camera's see-through tube (SeeThrough in the engine layer, the same formula): surfaces
+    /// inside it are thinned out with an ordered dither, down to a ghost in its core.</summary>
+    const string SeeThroughGlsl = """
+        uniform vec3 seeFrom;
+        uniform vec3 seeTo;
+        uniform vec2 seeRadius;
+        float seeOpacity(vec3 p)
+        {
+            vec3 d = seeTo - seeFrom;
+            float len2 = dot(d, d);
+            if (seeRadius.x <= 0.0 || len2 < 1e-6) return 1.0;
+            float t = dot(p - seeFrom, d) / len2;
+            if (t < 0.0 || t > 1.0) return 1.0;
+            float r = mix(seeRadius.x, seeRadius.y, t);
+            float x = clamp((length(p - (seeFrom + d * t)) - r * 0.55) / (r * 0.45), 0.0, 1.0);
+            return 0.12 + 0.88 * x * x * (3.0 - 2.0 * x);
+        }
+        void seeThrough(vec3 p)
+        {
+            float o = seeOpacity(p);
+            if (o >= 1.0) return;
+            ivec2 c = ivec2(gl_FragCoord.xy) & 3;
+            int i = c.x + c.y * 4;
+            const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            if (o * 16.0 <= bayer[i] + 0.5) discard;
+        }
+        """;
+
+    /// <summary>Static scenery's pixels: the vertex colour, looked through where the camera needs it.</summary>
+    public const string SceneryFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragPos;
+        out vec4 finalColor;
+        """ + SeeThroughGlsl + """
+        void main() { seeThrough(fragPos); finalColor = fragColor; }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -103,8 +143,10 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + SeeThroughGlsl + """
         void main()
         {
+            seeThrough(fragPos);
             vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * bodyColor : fragColor.rgb;
             base *= colDiffuse.rgb;
             vec3 n = normalize(fragNormal);

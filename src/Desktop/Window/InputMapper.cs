@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace AntColony.Desktop.Window;
 
 /// <summary>Feeds the engine's input from the window before each frame: the left mouse button (or real
-/// touch points) as touches, key edges, and the keyboard and gamepad as the "Horizontal" and
-/// "Vertical" axes. Only changes are fed, so scripted input is not overwritten while the mouse rests.
+/// touch points) as touches, key edges, the keyboard and gamepad as the "Horizontal" and "Vertical"
+/// axes, and the camera's controls (right-button drag, wheel, middle-button drag, right stick, keys) as
+/// the look and zoom input. Only changes are fed, so scripted input is not overwritten while the mouse rests.
 /// While blocked (a card covers the game) presses and touches are held back; releases still go
 /// through, so nothing stays held down behind the card.</summary>
 internal sealed class InputMapper
@@ -99,6 +100,7 @@ internal sealed class InputMapper
         if (blocked || !UiJoystick.DevicesMayMove) h = v = 0f;
         Input.FeedAxis("Horizontal", h, AxisSource.Device);
         Input.FeedAxis("Vertical", v, AxisSource.Device);
+        FeedCamera(blocked);
 
         if (Input.CursorLocked != cursorLocked)
         {
@@ -110,4 +112,37 @@ internal sealed class InputMapper
     /// <summary>Whether the player's key for an action went down this frame (keys the window handles itself).</summary>
     public static bool Pressed(GameAction action) =>
         raylibKeys.TryGetValue(GameSettings.Current.Keys.KeyFor(action), out var rk) && Raylib.IsKeyPressed(rk);
+
+    /// <summary>Mouse pixels of a middle-button drag that count as one wheel notch.</summary>
+    const float PixelsPerNotch = 40f;
+
+    static void FeedCamera(bool blocked)
+    {
+        var settings = GameSettings.Current;
+        float sens = settings.MouseSensitivity, invert = settings.InvertCamera ? -1f : 1f;
+        float lx = Key(KeyboardKey.C) - Key(KeyboardKey.Z);
+        float ly = Key(KeyboardKey.PageUp) - Key(KeyboardKey.PageDown);
+        float zoom = Key(KeyboardKey.Equal) + Key(KeyboardKey.KpAdd) - Key(KeyboardKey.Minus) - Key(KeyboardKey.KpSubtract);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float rx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), ry = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+            if (MathF.Abs(rx) > 0.15f) lx += rx * sens;
+            if (MathF.Abs(ry) > 0.15f) ly -= ry * sens * invert;
+            zoom += Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1) ? 1f : 0f;
+            zoom -= Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1) ? 1f : 0f;
+        }
+        if (blocked) lx = ly = zoom = 0f;
+        Input.FeedAxis("Look X", lx, AxisSource.Device);
+        Input.FeedAxis("Look Y", ly, AxisSource.Device);
+        Input.FeedAxis("Zoom", zoom, AxisSource.Device);
+        if (blocked) return;
+        // The left button stays the touch of the on-screen controls; the right one turns the camera.
+        var delta = Raylib.GetMouseDelta();
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) Input.FeedLookDelta(new Vector2(delta.X, delta.Y * invert) * sens);
+        float notches = Raylib.GetMouseWheelMove();
+        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) notches -= delta.Y / PixelsPerNotch;
+        if (notches != 0f) Input.FeedZoomDelta(notches);
+    }
+
+    static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
 }

@@ -38,6 +38,9 @@ public static class Input
     static readonly List<(int id, Vector2 pos)> fedTouches = new();
     static readonly List<(int id, Vector2 pos)> touchesBefore = new();
 
+    static Vector2 fedLook, look;
+    static float fedZoom, zoom;
+
     /// <summary>Pointer position in screen pixels (origin top left), also without a touch.</summary>
     public static Vector2 PointerPosition { get; private set; }
     public static bool CursorLocked { get; set; }
@@ -86,6 +89,14 @@ public static class Input
 
     public static void FeedPointer(Vector2 position) => PointerPosition = position;
 
+    /// <summary>Camera turn of this frame in pixels of mouse travel (a right-button drag); adds up until
+    /// the frame takes it in.</summary>
+    public static void FeedLookDelta(Vector2 pixels) => fedLook += pixels;
+
+    /// <summary>Camera zoom of this frame in wheel notches (positive: closer); adds up until the frame
+    /// takes it in.</summary>
+    public static void FeedZoomDelta(float notches) => fedZoom += notches;
+
     /// <summary>Replaces the set of touch points for the coming frame.</summary>
     public static void FeedTouches(ReadOnlySpan<(int id, Vector2 pos)> points)
     {
@@ -108,6 +119,8 @@ public static class Input
             fedBefore[i] = fedKeys[i];
             if (fedKeys[i] && keyMap[i] != KeyCode.None) held[(int)keyMap[i]] = true;
         }
+        look = fedLook; fedLook = Vector2.Zero;
+        zoom = fedZoom; fedZoom = 0f;
         touches.Clear();
         foreach (var (id, pos) in fedTouches)
         {
@@ -141,6 +154,11 @@ public static class Input
         }
     }
 
+    /// <summary>Mouse travel of this frame's camera drag, in pixels.</summary>
+    public static Vector2 LookDelta => look;
+    /// <summary>Wheel notches of this frame (positive: closer).</summary>
+    public static float ZoomDelta => zoom;
+
     public static float GetAxis(string name) =>
         axes.TryGetValue(name, out var v) ? Math.Clamp(v[0] + v[1] + v[2], -1f, 1f) : 0f;
 
@@ -165,6 +183,8 @@ public static class Input
         PressedKey = KeyCode.None;
         axes.Clear(); touches.Clear(); fedTouches.Clear(); touchesBefore.Clear();
         PointerPosition = Vector2.Zero;
+        fedLook = look = Vector2.Zero;
+        fedZoom = zoom = 0f;
         CursorLocked = false;
     }
 }

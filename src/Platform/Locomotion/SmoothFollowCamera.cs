@@ -1,13 +1,17 @@
 using System.Numerics;
 using AntColony.Platform.Core;
 using AntColony.Platform.Physics;
+using AntColony.Platform.Rendering;
 
 namespace AntColony.Platform.Locomotion;
 
 /// <summary>A camera that eases toward the pose of its camera target, a pivot object (usually a child of
-/// the creature, behind and above it). After every frame it moves and turns a share of the way there,
-/// and it stays out of rocks by stopping short of scenery between the creature and the pivot. The
-/// look axes ("Look X", "Look Y") orbit the pivot around the creature.</summary>
+/// the creature, behind and above it). After every frame it moves and turns a share of the way there.
+/// The player turns the pivot around the creature (the look axes "Look X", "Look Y" and a mouse drag)
+/// and pulls it in or out (the "Zoom" axis and the wheel) between MinDistance and MaxDistance. Rocks
+/// between the creature and the pivot stop the camera short; where that would put it on top of the
+/// creature it rises over it instead. Smaller things in the line of sight are looked through
+/// (SeeThrough on the camera's view), and the creature is kept inside the picture.</summary>
 public sealed class SmoothFollowCamera : Behaviour
 {
     /// <summary>The pivot whose pose the camera eases toward.</summary>
@@ -19,10 +23,26 @@ public sealed class SmoothFollowCamera : Behaviour
     public float RotationSmoothing = 6f;
     /// <summary>Distance kept from a surface between the creature and the pivot.</summary>
     public float CollisionMargin = 0.25f;
-    /// <summary>Degrees per second at full deflection of the look axes; 0 switches orbiting off.</summary>
+    /// <summary>Degrees per second at full deflection of the look axes; 0 switches turning and zooming off.</summary>
     public float OrbitSpeed = 120f;
-    public string OrbitAxisX = "Look X", OrbitAxisY = "Look Y";
+    public string OrbitAxisX = "Look X", OrbitAxisY = "Look Y", ZoomAxis = "Zoom";
     public float MinPitch = -10f, MaxPitch = 60f;
+    /// <summary>Degrees of turn per pixel of mouse drag.</summary>
+    public float DegreesPerPixel = 0.3f;
+    /// <summary>Nearest and farthest the pivot may be pulled to the creature.</summary>
+    public float MinDistance = 1.8f, MaxDistance = 9f;
+    /// <summary>Full deflection of the zoom axis changes the distance by this factor's power per second;
+    /// one wheel notch by ZoomPerNotch.</summary>
+    public float ZoomRate = 1.6f, ZoomPerNotch = 0.12f;
+    /// <summary>Nearer than this to the creature, scenery pushes the camera up over it instead of in.</summary>
+    public float NearestToFocus = 1.2f;
+    /// <summary>The point kept in view, above the creature's origin.</summary>
+    public Vector3 FocusOffset = new(0f, 0.3f, 0f);
+    /// <summary>The tube looked through: its radius at the eye and at its end, which lies this far short
+    /// of the focus point, so the creature itself is never faded.</summary>
+    public float SeeThroughNear = 1.1f, SeeThroughFar = 0.45f, SeeThroughStop = 0.6f;
+    /// <summary>Largest angle of the focus off the view's axis, as a share of half the field of view.</summary>
+    public float KeepInView = 0.7f;
 
     /// <summary>Forward and right axes of the camera target (the joystick's frame).</summary>
     public Vector3 TargetForward => CameraTarget?.Forward ?? Forward;
@@ -37,6 +57,7 @@ public sealed class SmoothFollowCamera : Behaviour
     {
         if (CameraTarget == null) return;
         SceneObject.SetPose(SafePosition(CameraTarget.Position), CameraTarget.Rotation);
+        Frame();
     }
 
     protected internal override void OnLateFrame()
@@ -52,23 +73,69 @@ public sealed class SmoothFollowCamera : Behaviour
         so.Rotation = Quaternion.Slerp(so.Rotation, CameraTarget.Rotation, kr);
         // Never end inside a rock, even while easing.
         so.Position = SafePosition(so.Position);
+        Frame();
+    }
+
+    /// <summary>Turns the view toward the focus where it has slipped toward the picture's edge, and lays
+    /// the see-through tube from the eye toward it.</summary>
+    void Frame()
+    {
+        var focus = FocusObject;
+        var view = SceneObject.Get<CameraView>();
+        if (focus == null) return;
+        var so = SceneObject;
+        var point = focus.Position + FocusOffset;
+        var to = point - so.Position;
+        float len = to.Length();
+        if (len < 1e-3f) return;
+        var dir = to / len;
+        float limit = (view?.FieldOfView ?? 60f) * 0.5f * KeepInView;
+        float off = MathX.Angle(so.Forward, dir);
+        if (off > limit)
+        {
+            var towards = MathX.LookRotation(dir, MathX.Up);
+            so.Rotation = MathX.RotateTowards(so.Rotation, towards, off - limit);
+        }
+        if (view == null) return;
+        view.SeeThrough = new SeeThrough
+        {
+            From = so.Position,
+            To = so.Position + dir * MathF.Max(0f, len - SeeThroughStop),
+            NearRadius = SeeThroughNear,
+            FarRadius = SeeThroughFar,
+        };
     }
 
     void Orbit(float dt)
     {
         if (OrbitSpeed <= 0f || CameraTarget == null) return;
+        var look = Input.Input.LookDelta;
         float ax = Input.Input.GetAxis(OrbitAxisX), ay = Input.Input.GetAxis(OrbitAxisY);
-        if (ax == 0f && ay == 0f) return;
-        var focus = FocusObject;
-        var centre = focus?.Position ?? CameraTarget.Position;
+        float zoomAxis = Input.Input.GetAxis(ZoomAxis), notches = Input.Input.ZoomDelta;
+        float yawDeg = ax * OrbitSpeed * dt + look.X * DegreesPerPixel;
+        float pitchDeg = -ay * OrbitSpeed * dt + look.Y * DegreesPerPixel;
+        if (yawDeg == 0f && pitchDeg == 0f && zoomAxis == 0f && notches == 0f) return;
+
+        var centre = FocusObject?.Position ?? CameraTarget.Position;
         var offset = CameraTarget.Position - centre;
-        var yaw = MathX.AngleAxis(ax * OrbitSpeed * dt, MathX.Up);
+        var yaw = MathX.AngleAxis(yawDeg, MathX.Up);
         var rot = yaw;
-        var right = Vector3.Transform(CameraTarget.Right, yaw);
+        // Tilt about the level axis across the line of sight, so a creature on a slope does not skew it.
+        var away = Vector3.Transform(offset, yaw);
+        var right = MathX.NormalizedOrZero(Vector3.Cross(MathX.Up, new Vector3(-away.X, 0f, -away.Z)));
+        if (right == Vector3.Zero) right = Vector3.Transform(CameraTarget.Right, yaw);
         float pitchNow = MathF.Asin(Math.Clamp(-Vector3.Transform(CameraTarget.Forward, yaw).Y, -1f, 1f)) * MathX.Rad2Deg;
-        float pitch = Math.Clamp(pitchNow - ay * OrbitSpeed * dt, MinPitch, MaxPitch) - pitchNow;
+        float pitch = Math.Clamp(pitchNow + pitchDeg, MinPitch, MaxPitch) - pitchNow;
         if (MathF.Abs(pitch) > 1e-4f) rot = MathX.AngleAxis(pitch, right) * yaw;
-        CameraTarget.SetPose(centre + Vector3.Transform(offset, rot), Quaternion.Normalize(rot * CameraTarget.Rotation));
+        offset = Vector3.Transform(offset, rot);
+
+        float distance = offset.Length();
+        if (distance > 1e-4f)
+        {
+            float scale = MathF.Exp(-zoomAxis * ZoomRate * dt) * MathF.Pow(1f - ZoomPerNotch, notches);
+            offset *= Math.Clamp(distance * scale, MinDistance, MaxDistance) / distance;
+        }
+        CameraTarget.SetPose(centre + offset, Quaternion.Normalize(rot * CameraTarget.Rotation));
     }
 
     Vector3 SafePosition(Vector3 wanted)
@@ -81,8 +148,16 @@ public sealed class SmoothFollowCamera : Behaviour
         if (len < 1e-4f) return wanted;
         // Only scenery stops the camera, not creatures or triggers. Only the focus's own colliders are
         // skipped: its parent may be a level group that holds the rocks as well.
-        if (PhysicsWorld.Of(SceneObject.Scene).Raycast(from, d, len + CollisionMargin, Layers.RaycastDefault, focus, out var hit, staticOnly: true))
-            return from + d / len * MathF.Max(0.1f, hit.Distance - CollisionMargin);
-        return wanted;
+        var world = PhysicsWorld.Of(SceneObject.Scene);
+        if (!world.Raycast(from, d, len + CollisionMargin, Layers.RaycastDefault, focus, out var hit, staticOnly: true))
+            return wanted;
+        float reach = hit.Distance - CollisionMargin;
+        if (reach >= NearestToFocus) return from + d / len * reach;
+        // A rock right behind the creature: look down on it from above rather than from inside it.
+        var up = MathX.Up * MathF.Max(NearestToFocus, MathF.Min(len, 2.2f));
+        float upLen = up.Length();
+        if (world.Raycast(from, up / upLen, upLen + CollisionMargin, Layers.RaycastDefault, focus, out var over, staticOnly: true))
+            return from + up / upLen * MathF.Max(0.1f, over.Distance - CollisionMargin);
+        return from + up;
     }
 }

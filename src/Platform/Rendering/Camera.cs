@@ -11,6 +11,8 @@ public sealed class CameraView : Component
     public float FieldOfView = 60f;
     public float Near = 0.1f;
     public float Far = 400f;
+    /// <summary>What this camera looks through (set by the camera that follows a creature).</summary>
+    public SeeThrough SeeThrough;
 
     /// <summary>The camera on the active object tagged "MainCamera", or null. With several such objects
     /// (a second camera switched on in place of the first) the first enabled camera wins.</summary>

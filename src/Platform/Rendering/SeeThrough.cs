@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace AntColony.Platform.Rendering;
+
+/// <summary>The tube of sight from the eye to just short of what the camera follows. Whatever lies in it
+/// (grass, twigs, pebbles, other creatures) is drawn see-through, the window dithering it away, so the
+/// followed creature stays in view. The tube narrows toward its end and its edge is soft, so things
+/// fade as they cross it instead of popping in and out.</summary>
+public struct SeeThrough
+{
+    public Vector3 From, To;
+    public float NearRadius, FarRadius;
+
+    /// <summary>What is left of a thing deep inside the tube: a ghost, so the player still sees it.</summary>
+    public const float Ghost = 0.12f;
+    /// <summary>Share of the radius that is wholly faded; the rest is the soft edge.</summary>
+    public const float Core = 0.55f;
+
+    public readonly bool IsOn => NearRadius > 0f && Vector3.DistanceSquared(From, To) > 1e-6f;
+
+    /// <summary>How much of a point of a surface is drawn: 1 outside the tube, down to Ghost inside. The
+    /// window's shaders compute the same.</summary>
+    public readonly float Opacity(Vector3 point)
+    {
+        if (!IsOn) return 1f;
+        var d = To - From;
+        float t = Vector3.Dot(point - From, d) / d.LengthSquared();
+        if (t < 0f || t > 1f) return 1f;
+        float r = NearRadius + (FarRadius - NearRadius) * t;
+        float dist = Vector3.Distance(point, From + d * t);
+        float x = Math.Clamp((dist - r * Core) / (r - r * Core), 0f, 1f);
+        return Ghost + (1f - Ghost) * x * x * (3f - 2f * x);
+    }
+}
