@@ -30,8 +30,13 @@ public sealed class Enemy_Script : Behaviour
     public float attack_distance;
     public float attack_power;
     public float Attack_distance;
+    /// <summary>Level data: how far the sight rays reach and a seen ally is followed, when farther than
+    /// attack_distance (which stays the striking range against the player).</summary>
+    public float sight_distance;
 
-    const float SweepDegrees = 30f, NoticeRange = 8f, StrikeRange = 5f, StrikeRayLength = 40f, Cooldown = 2f;
+    float SightRange => MathF.Max(sight_distance, attack_distance);
+
+    const float AimHeight = 0.3f, SweepDegrees = 30f, NoticeRange = 8f, StrikeRange = 5f, StrikeRayLength = 40f, Cooldown = 2f;
 
     NavAgent? agent;
 
@@ -71,7 +76,7 @@ public sealed class Enemy_Script : Behaviour
         if (!Enemy.IsLive()) { GiveUp(); return; }
         var target = Enemy!;
         Dist_1 = Vector3.Distance(SceneObject.Position, target.Position);
-        if (Dist_1 >= attack_distance) { GiveUp(); return; }
+        if (Dist_1 >= SightRange) { GiveUp(); return; }
         var ally = target.Get<Team>();
         if (Dist_1 > StrikeRange)
         {
@@ -97,18 +102,36 @@ public sealed class Enemy_Script : Behaviour
         if (ally != null && ally.Phealthbar.FillAmount <= 0.04f) GiveUp();
     }
 
+    static readonly string[] SightTags = { "Clan_member", "Queen_guard", "Queen" };
+    readonly List<SceneObject> sighted = new();
+
+    /// <summary>The sweeping rays look for allies. Each ray's heading sweeps as before; within its sector
+    /// the ray is aimed at the ally's body, so that an ally up or down a slope is seen and not the ground
+    /// in front of it or the air over it.</summary>
     void Look()
     {
-        for (int i = 0; i < Ray_rotater.Length; i++)
+        float range = SightRange;
+        for (int t = 0; t < SightTags.Length && !Enemy.IsLive(); t++)
         {
-            var r = Ray_rotater[i];
-            if (!Physics.Raycast(r.Position, r.Forward, attack_distance, out hit, Layers.RaycastDefault, SceneObject)) continue;
-            DebugLines.Add(r.Position, hit.Point, Rgba.Black);
-            var o = hit.SceneObject;
-            if ((o.CompareTag("Clan_member") || o.CompareTag("Queen_guard") || o.CompareTag("Queen")) && !Enemy.IsLive())
+            SceneObject.FindAllWithTag(SightTags[t], sighted);
+            for (int k = 0; k < sighted.Count && !Enemy.IsLive(); k++)
             {
-                Enemy = o;
-                Enemy_insight = true;
+                var o = sighted[k];
+                var to = o.Position - SceneObject.Position;
+                if (to.X * to.X + to.Z * to.Z > range * range) continue;
+                for (int i = 0; i < Ray_rotater.Length; i++)
+                {
+                    var r = Ray_rotater[i];
+                    var f = r.Forward;
+                    if (MathX.Angle(new Vector3(f.X, 0f, f.Z), new Vector3(to.X, 0f, to.Z)) > SweepDegrees * 0.5f) continue;
+                    var aim = o.Position + o.Up * AimHeight - r.Position;
+                    if (!Physics.Raycast(r.Position, aim, range, out hit, Layers.RaycastDefault, SceneObject)) continue;
+                    DebugLines.Add(r.Position, hit.Point, Rgba.Black);
+                    if (hit.SceneObject != o && !hit.SceneObject.IsDescendantOf(o)) continue;
+                    Enemy = o;
+                    Enemy_insight = true;
+                    break;
+                }
             }
         }
     }

@@ -152,6 +152,7 @@ public sealed class Levels : Behaviour
         {
             var queen = TeamOf(Queen);
             queen.Player = Player;
+            queen.IsWith_Player = true;
             queen.Enabled = true;
             Player_Thoghts("Protect Queen");
             Obj.SceneObject.SetActive(false);
@@ -192,7 +193,7 @@ public sealed class Levels : Behaviour
         if (level == 5) Rescue(Clan_member, 5, logRelease: true);
         if (level == 6) Rescue(Clan_1, 6, logRelease: false);
         if (level == ProtectLevel) ProtectQueen();
-        if (level == EndlessLevel && !Can_create)
+        if (level == EndlessLevel && !Can_create && !playscreen.Ended)
         {
             Can_create = true;
             int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
@@ -312,7 +313,7 @@ public sealed class Levels : Behaviour
     void ProtectQueen()
     {
         SceneObject.FindAllWithTag("enemy", Enemies);
-        if (!Can_create && Cntr_enmy <= ProtectAttackers - 1)
+        if (!Can_create && Cntr_enmy <= ProtectAttackers - 1 && !playscreen.Ended)
         {
             Can_create = true;
             Cntr_enmy++;

@@ -20,6 +20,8 @@ public sealed class Playscreen : Behaviour
     public UiButton callIntAdBtn = null!;
     public SceneObject adIsLoading = null!;
     public int adcontroller;
+    /// <summary>True once an outcome has been asked for: the level is over, whatever is still to show.</summary>
+    public bool Ended { get; private set; }
 
     const float AdIndicatorSeconds = 0.75f;
 
@@ -43,6 +45,7 @@ public sealed class Playscreen : Behaviour
     /// <summary>Requests an outcome: failed when Check is true, cleared when false, after Ti seconds.</summary>
     public void _Screen(bool Check, float Ti)
     {
+        Ended = true;
         Screen_(0);
         CallLater(Check ? "Failed" : "Cleared", Ti);
     }

@@ -19,6 +19,8 @@ public sealed class EnemyAI : Behaviour
     const float TooClose = 1.5f;
     const float StrayLimit = 30f;
     const float BiteRay = 7f;
+    /// <summary>Height of the player's back above its feet, and how far off the nose a bite still dips to it.</summary>
+    const float BackHeight = 0.45f, BiteCone = 30f;
     const float BiteDamage = 3f;
     const float ChaseSpeed = 2.5f;
     const float Fade = 0.1f;
@@ -142,6 +144,9 @@ public sealed class EnemyAI : Behaviour
             if (roaming != null) roaming.Enabled = false;
             if (Cube != null)
             {
+                // A bite switched the agent off: it must walk again to get home.
+                if (agent != null) agent.Enabled = true;
+                CrossFade(Walk);
                 agent?.SetDestination(Cube.Position);
                 SceneObject.LookAt(Cube.Position);
             }
@@ -194,9 +199,10 @@ public sealed class EnemyAI : Behaviour
         if (Enemy_attack_sound != null) Enemy_attack_sound.Mute = false;
         LevelBody();
         TurnTowardPlayer();
-        if (firepoint == null || !Physics.Raycast(firepoint.Position, firepoint.Forward, BiteRay, out var hit, Layers.RaycastDefault, SceneObject)) return;
+        if (firepoint == null || Player == null) return;
+        if (!Physics.Raycast(firepoint.Position, BiteDirection(Player), BiteRay, out var hit, Layers.RaycastDefault, SceneObject)) return;
         DebugLines.Add(firepoint.Position, hit.Point, Rgba.Green);
-        if (hit.SceneObject.CompareTag("Player_coll"))
+        if (Player_control.Of(hit.SceneObject) != null)
         {
             Player_attack_controll = 1;
             if (Attack_control_Wolf == 0)
@@ -207,6 +213,17 @@ public sealed class EnemyAI : Behaviour
             }
         }
         else Player_attack_controll = 0;
+    }
+
+    /// <summary>The mouth dips toward the player's back once the player is ahead: a straight-ahead
+    /// ray from a tall animal passes over an ant standing a little lower.</summary>
+    Vector3 BiteDirection(SceneObject player)
+    {
+        var forward = firepoint!.Forward;
+        var toBack = player.Position + player.Up * BackHeight - firepoint.Position;
+        var flatForward = new Vector3(forward.X, 0f, forward.Z);
+        var flatTo = new Vector3(toBack.X, 0f, toBack.Z);
+        return MathX.Angle(flatForward, flatTo) < BiteCone ? Vector3.Normalize(toBack) : forward;
     }
 
     public void lookatplayer()

@@ -151,3 +151,58 @@ public class PredatorTests
         Assert.True(Vector3.Distance(s.Ai.Cube!.Position, s.Predator.Position) < 0.5f);
     }
 }
+
+public class PredatorFaultTests
+{
+    /// <summary>A grown predator (as the levels place it) at the origin and the player at a bearing,
+    /// three units off and a little lower (down a slope): its mouth stands well above the player's back.</summary>
+    static (EnemyAI ai, CreatureTemplates.PlayerRig player) Make(float bearingDegrees, float distance = 3f, float lower = 0.4f)
+    {
+        Engine.ResetForTests();
+        SceneObject ground, predator;
+        CreatureTemplates.PlayerRig rig;
+        float a = bearingDegrees * MathX.Deg2Rad;
+        using (Engine.Scene.BeginBuild())
+        {
+            ground = WildWorld.Ground();
+            rig = WildWorld.Player(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * distance - new Vector3(0f, lower, 0f));
+            predator = WildlifeTemplates.Predator(Vector3.Zero, terrain: ground, scale: 1.5f);
+        }
+        return (predator.Get<EnemyAI>()!, rig);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(180f)]
+    [InlineData(225f)]
+    [InlineData(270f)]
+    [InlineData(315f)]
+    public void ItBitesAPlayerStandingLowerFromAnySide(float bearing)
+    {
+        var (_, player) = Make(bearing);
+        // The player stands still where it was put.
+        player.Body.Enabled = false;
+        WildWorld.Seconds(10f);
+        Assert.True(player.Control.Health < 200f, $"bitten from {bearing} degrees");
+    }
+
+    [Fact]
+    public void HavingBittenThePlayerFarFromHomeItGoesHomeOnceThePlayerIsGone()
+    {
+        var (ai, player) = Make(0f);
+        player.Body.Enabled = false;
+        WildWorld.Frames(2);
+        // Led far from home, it bites; then the player runs out of sight.
+        ai.Cube!.Position = new Vector3(0f, 0f, -40f);
+        WildWorld.Seconds(2f);
+        Assert.True(player.Control.Health < 200f);
+        player.Root.Position = new Vector3(0f, 0f, 70f);
+        float before = Vector3.Distance(ai.Position, ai.Cube.Position);
+        WildWorld.Seconds(6f);
+        float after = Vector3.Distance(ai.Position, ai.Cube.Position);
+        Assert.True(after < before - 8f, $"it went from {before:0.0} to {after:0.0} off home");
+    }
+}

@@ -36,11 +36,11 @@ public static class LevelGroups
         Props.Food(groups[0], Props.FoodKind.Crumb, SnackPatch + new Vector2(1.8f, 0.8f), 15f);
 
         // 1: scouts beside the way to the queen.
-        foreach (var p in ScoutPosts) Enemy(groups[1], p, 90f);
+        foreach (var p in ScoutPosts) Enemy(groups, 1, p, 90f);
 
         // 2: the safe chamber and the ambush on the way.
         Props.Hole(groups[2], "Safe chamber mouth", SafeChamber, 3.2f, ChamberDark);
-        for (int i = 0; i < Ambush.Length; i++) Enemy(groups[2], Ambush[i], 200f + i * 40f);
+        for (int i = 0; i < Ambush.Length; i++) Enemy(groups, 2, Ambush[i], 200f + i * 40f);
 
         // 3: the berry bush and its watcher.
         var bush = new SceneObject("Berry bush target", groups[3]) { Position = ForestFloor.On(BerryBush.X, BerryBush.Y, 0.3f) };
@@ -48,23 +48,23 @@ public static class LevelGroups
         Props.Food(groups[3], Props.FoodKind.Berry, BerryBush + new Vector2(1.4f, -0.6f));
         Props.Food(groups[3], Props.FoodKind.Seed, BerryBush + new Vector2(-1.2f, 0.9f), 70f);
         Props.Food(groups[3], Props.FoodKind.Berry, BerryBush + new Vector2(-0.4f, -1.5f));
-        foreach (var p in BushGuard) Enemy(groups[3], p, 140f);
+        foreach (var p in BushGuard) Enemy(groups, 3, p, 140f);
 
         // 4: the raiders' camp.
         Props.Stockade(groups[4], RaiderCamp, 8.5f, 14, 0.3f);
-        for (int i = 0; i < Raiders.Length; i++) Enemy(groups[4], Raiders[i], i * 90f);
+        for (int i = 0; i < Raiders.Length; i++) Enemy(groups, 4, Raiders[i], i * 90f);
         Helpers(groups[4], player, PlayerStart[4]);
 
         // 5: the west camp holds a clan member.
         Props.Stockade(groups[5], WestCamp, 7.5f, 12, 1.1f);
         var captive = Captive(groups[5], WestCamp, player, "Captive clan member");
-        for (int i = 0; i < WestGuards.Length; i++) Enemy(groups[5], WestGuards[i], i * 120f);
+        for (int i = 0; i < WestGuards.Length; i++) Enemy(groups, 5, WestGuards[i], i * 120f);
         Helpers(groups[5], player, PlayerStart[5]);
 
         // 6: the south-east camp holds another; a clan mate joins from the start.
         Props.Stockade(groups[6], SouthCamp, 8f, 13, 2.0f);
         var captive1 = Captive(groups[6], SouthCamp, player, "Captive clan member 2");
-        for (int i = 0; i < SouthGuards.Length; i++) Enemy(groups[6], SouthGuards[i], i * 90f + 45f);
+        for (int i = 0; i < SouthGuards.Length; i++) Enemy(groups, 6, SouthGuards[i], i * 90f + 45f);
         var mate = LevelScene.Adopt(groups[6], CreatureTemplates.ClanMember(ForestFloor.On(ClanMateStart.X, ClanMateStart.Y, 0.1f), follow: player));
         mate.Name = "Clan mate";
 
@@ -85,8 +85,16 @@ public static class LevelGroups
             new[] { Raider, Runner, Brute, Stinger });
     }
 
-    static SceneObject Enemy(SceneObject group, Vector2 at, float yaw) =>
-        LevelScene.Adopt(group, CreatureTemplates.GroundEnemy(ForestFloor.On(at.X, at.Y, 0.1f), yaw));
+    /// <summary>How far the posted enemies of levels 1 to 6 see clan members (and follow them), by level:
+    /// short in the first levels, longer in the camps. The waves of levels 7 and 8 see across the map.</summary>
+    static readonly float[] Sight = { 0f, 12f, 14f, 14f, 16f, 16f, 18f };
+
+    static SceneObject Enemy(SceneObject[] groups, int level, Vector2 at, float yaw)
+    {
+        var e = LevelScene.Adopt(groups[level], CreatureTemplates.GroundEnemy(ForestFloor.On(at.X, at.Y, 0.1f), yaw));
+        e.Get<Enemy_Script>()!.sight_distance = Sight[level];
+        return e;
+    }
 
     /// <summary>Two clan members who come along with the player where the fighting is.</summary>
     static void Helpers(SceneObject group, SceneObject player, Vector2 start)
