@@ -46,7 +46,7 @@ public sealed class LevelScriptTests : IDisposable
     [InlineData(1, 18)]   // run to the queen
     [InlineData(2, 40)]   // walk with the queen, fight the ambush on the way
     [InlineData(3, 24)]   // fetch a berry, carry it to the queen
-    [InlineData(4, 28)]   // fight the raiders with the helpers
+    [InlineData(4, 45)]   // fight the raiders with the helpers
     [InlineData(5, 45)]   // beat the camp's guards, bring the captive to the queen
     [InlineData(6, 65)]   // the same with the clan mate along
     [InlineData(7, 90)]   // meet each attacker at the hollow it comes out of

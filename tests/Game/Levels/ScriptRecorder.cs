@@ -13,7 +13,7 @@ namespace AntColony.Tests.Game.Levels;
 
 /// <summary>Re-records the scripts in scripts/ after the creatures' movement or the level layout change:
 /// plays a level by steering the joystick axes toward its goal and writes what it fed, line by line, to
-/// /tmp/levelL.script. A tool, not a check: remove the Skip to run it.</summary>
+/// levelL.script in the temporary folder. A tool, not a check: remove the Skip to run it.</summary>
 public class ScriptRecorder(ITestOutputHelper output)
 {
     readonly StringBuilder script = new();
@@ -135,17 +135,17 @@ public class ScriptRecorder(ITestOutputHelper output)
             }
             else if (level is 2 or 5 or 6 or 7)
             {
-                // Fight whatever is near; otherwise go where the level wants: with the queen (2), to the
-                // hollow the attackers come out of, the queen in tow (7), to the captive's camp and then
-                // back to the queen (5, 6).
+                // Fight whatever is near; otherwise go where the level wants: with the queen (2, 7; in 7
+                // she follows the player), to the captive's camp and then back to the queen (5, 6).
                 SceneObject? nearest = null;
                 float best = float.MaxValue;
                 var foes = new List<SceneObject>();
                 SceneObject.FindAllWithTag("enemy", foes);
                 foreach (var e in foes) { float dd = Flat(p, e.Position); if (dd < best) { best = dd; nearest = e; } }
+                // In 7 the attackers that matter are those near the queen.
+                if (level == 7 && nearest != null && Flat(levels.Queen.Position, nearest.Position) > 16f && best > 4f) nearest = null;
                 var captive = level == 5 ? levels.Clan_member : levels.Clan_1;
-                Vector3 goal = level == 7 ? levels.points[0].Position + new Vector3(0f, 0f, -4f)
-                    : level == 2 ? levels.Queen.Position
+                Vector3 goal = level is 2 or 7 ? levels.Queen.Position
                     : levels.Lvl_Cntr == 0 ? captive.Position : levels.Queen.Position;
                 float reach = level is 2 or 7 ? 4f : levels.Lvl_Cntr == 0 ? 5f : 2.5f;
                 if (nearest != null && best < (level == 7 ? 25f : 12f))
@@ -167,7 +167,48 @@ public class ScriptRecorder(ITestOutputHelper output)
             session.AfterFrame();
         }
         output.WriteLine($"level {level}: time {Clock.Time:0.00} screen {levels.playscreen.Screen_counter} health {pc.Health} lvlCntr {levels.Lvl_Cntr} obj '{levels.Objective.Text}'");
-        File.WriteAllText($"/tmp/level{level}.script", script.ToString());
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), $"level{level}.script"), script.ToString());
+    }
+
+    /// <summary>Records what the autopilot does with the controls (joystick axes, attack and run keys),
+    /// for levels whose hand-made strategy above falls short.</summary>
+    [Theory(Skip = "tool: re-records the level scripts")]
+    [InlineData(7)]
+    public void RecordAutopilot(int level)
+    {
+        Engine.ResetForTests();
+        var dir = Path.Combine(Path.GetTempPath(), "rec" + level);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        var o = Options.Parse(new[] { "--headless", "--scene", "1", "--level", level.ToString(), "--data-dir", dir, "--autopilot" });
+        var session = GameSession.Start(o);
+        var levels = Engine.Scene.FindComponent<AntColony.Game.Levels>()!;
+        bool j = false, shift = false;
+        double previous = 0;
+        try
+        {
+            for (int frame = 0; frame < 60 * 150 && levels.playscreen.Screen_counter < 2; frame++)
+            {
+                session.BeforeFrame(Options.HeadlessFrameTime);
+                Engine.Frame(Options.HeadlessFrameTime);
+                session.AfterFrame();
+                // Keys fed in the last frame are held from this one; the axes take effect at once.
+                string at(double t) => ((float)(t + 1 / 120.0)).ToString("0.0000", CultureInfo.InvariantCulture);
+                if (Input.GetKey(KeyCode.J) != j) { j = !j; script.AppendLine($"{at(previous)} key J {(j ? "down" : "up")}"); }
+                if (Input.GetKey(KeyCode.LeftShift) != shift) { shift = !shift; script.AppendLine($"{at(previous)} key LeftShift {(shift ? "down" : "up")}"); }
+                foreach (var axis in new[] { "Horizontal", "Vertical" })
+                {
+                    // Exactly as fed: a rounded push sends the ant elsewhere a minute later.
+                    float value = Input.GetAxis(axis);
+                    ref float cur = ref axis == "Horizontal" ? ref h : ref v;
+                    if (cur != value) { cur = value; script.AppendLine($"{at(Clock.TimeD)} axis {axis} {value.ToString("R", CultureInfo.InvariantCulture)}"); }
+                }
+                previous = Clock.TimeD;
+            }
+        }
+        finally { GameRun.Autopilot = false; }
+        output.WriteLine($"level {level}: time {Clock.Time:0.00} screen {levels.playscreen.Screen_counter}");
+        var lines = script.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).OrderBy(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture));
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), $"level{level}.script"), string.Join("\n", lines) + "\n");
     }
 
     static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
