@@ -75,6 +75,7 @@ internal sealed class GameWindow : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) session.RequestQuit();
+            App.Focused = Raylib.IsWindowFocused();
             HandleWindowKeys();
             bool covered = overlay.CardUp;
             overlay.Update(dt);

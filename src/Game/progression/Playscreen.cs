@@ -59,11 +59,13 @@ public sealed class Playscreen : Behaviour
                 if (screens.Length > 1) screens[1].SetActive(false);
                 bgMusic.Enabled = true;
                 clearMusic.Enabled = false;
+                Clock.TimeScale = 1f;
                 break;
             case 1:
+                // The level menu pauses the level; the house card never shows over it.
                 bgMusic.Enabled = false;
                 clearMusic.Enabled = true;
-                Clock.TimeScale = 1f;
+                Clock.TimeScale = 0f;
                 StartRoutine(CallLoadingToShowAd());
                 break;
             case 2:
@@ -145,7 +147,8 @@ public sealed class Playscreen : Behaviour
         if (reach == Reachability.Carrier || reach == Reachability.LocalNetwork)
         {
             adIsLoading.SetActive(true);
-            yield return Wait.Seconds(AdIndicatorSeconds);
+            // Real time: a paused level (time scale 0) must not keep the indicator up for good.
+            yield return Wait.RealSeconds(AdIndicatorSeconds);
             adIsLoading.SetActive(false);
         }
         callIntAdBtn.Invoke();

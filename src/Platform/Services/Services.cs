@@ -9,6 +9,9 @@ public static class App
     public const int NeverSleep = -1, SystemSetting = -2;
 
     public static bool QuitRequested { get; private set; }
+    /// <summary>Whether the game's window has the keyboard focus (the window sets it every frame;
+    /// headless runs are always focused).</summary>
+    public static bool Focused { get; set; } = true;
     /// <summary>Kept as a value; the desktop has no screen-sleep control of its own.</summary>
     public static int SleepTimeout { get; set; } = SystemSetting;
 
@@ -20,7 +23,7 @@ public static class App
         Log.Write("quit requested");
     }
 
-    static App() => ClassWide.OnReset(() => { QuitRequested = false; SleepTimeout = SystemSetting; });
+    static App() => ClassWide.OnReset(() => { QuitRequested = false; SleepTimeout = SystemSetting; Focused = true; });
 }
 
 /// <summary>The device's vibration. On the desktop the window shakes the camera briefly and rumbles a

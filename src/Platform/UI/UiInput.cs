@@ -69,10 +69,12 @@ internal static class UiInput
             captured.Remove(id);
         }
 
+        // A key presses only a button that is not covered (a pop-up over it takes the keys), so the
+        // key that answers a pop-up presses nothing under it.
         foreach (var b in buttons)
         {
             if (b.Hotkey == KeyCode.None || !b.Interactable) continue;
-            if (Input.Input.GetKeyDown(b.Hotkey)) b.Hold();
+            if (Input.Input.GetKeyDown(b.Hotkey)) { if (TopAt(b.ScreenRect.Center) == b) b.Hold(); }
             else if (Input.Input.GetKeyUp(b.Hotkey)) b.Release(click: true);
         }
     }

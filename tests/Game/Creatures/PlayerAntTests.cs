@@ -381,18 +381,18 @@ public class PlayerAntTests
     }
 
     [Fact]
-    public void EscapeReloadsTheRunningSceneFromScratch()
+    public void TheReloadKeyReloadsTheRunningSceneFromScratch()
     {
         Arena.Reset();
         const int index = 57;
-        Scenes.Register(index, "Escape test", _ => { Arena.Ground(); Arena.Player(Vector3.Zero); });
+        Scenes.Register(index, "Reload test", _ => { Arena.Ground(); Arena.Player(Vector3.Zero); });
         Scenes.LoadNow(index);
         Arena.Step();
         var before = SceneObject.FindWithTag("Player")!;
         before.Get<Player_control>()!.Health = 50f;
-        Input.FeedKey(KeyCode.Escape, true);
+        Input.FeedKey(GeneralSettings.ReloadKey, true);
         Arena.Step();
-        Input.FeedKey(KeyCode.Escape, false);
+        Input.FeedKey(GeneralSettings.ReloadKey, false);
         Arena.Step();
         var after = SceneObject.FindWithTag("Player")!;
         Assert.NotSame(before, after);

@@ -12,9 +12,11 @@ namespace AntColony.Game;
 /// marker with its distance, wave counter, the player's controls), 1 the level menu, 2 failed, 3 cleared.
 ///
 /// Buttons (object name: what it does, key):
-///   "OpenMenuButton"      show the level menu (screen 1)                       M
-///   "MenuResumeButton"    back to the level (screen 0)                         M
-///   "MenuRestartButton"   play the level again                                 T
+///   "OpenMenuButton"      pause: show the level menu (screen 1)                Escape
+///   "MenuResumeButton"    back to the level (screen 0)                         Escape
+///   "MenuRestartButton"   ask whether to play the level again                  T
+///   "RestartYesButton"    play the level again                                 Enter
+///   "RestartNoButton"     back to the level menu                               Escape
 ///   "MenuHomeButton"      to the main menu                                     H
 ///   "FailedRetryButton"   play the level again                                 T
 ///   "FailedHomeButton"    to the main menu                                     H
@@ -54,8 +56,9 @@ public static class LevelScreens
         var meter = Ui.Text(marker.SceneObject, "Objective distance", UiRect.At(Anchor.Bottom, new Vector2(0, 26), new Vector2(110, 28)), "", 22f, Cream);
         meter.Bold = true;
 
-        var menuButton = Ui.Button(play, "OpenMenuButton", UiRect.At(Anchor.TopRight, new Vector2(-246, 20), new Vector2(56, 56)), "", Bark, Icons.Pause, 22f, KeyCode.M);
+        var menuButton = Ui.Button(play, "OpenMenuButton", UiRect.At(Anchor.TopRight, new Vector2(-246, 20), new Vector2(56, 56)), "", Bark, Icons.Pause, 22f, KeyCode.Escape);
         menuButton.Clicked += () => screen.Screen_(1);
+        play.Add(new LevelPause { Screen = screen });
 
         var resultCanvas = Ui.Canvas("Result canvas", 10, root);
         var menu = MenuScreen(resultCanvas, screen);
@@ -87,10 +90,25 @@ public static class LevelScreens
     {
         var s = Backdrop(canvas, "MenuScreen", out var card, 380);
         Title(card, "Paused colony", "The colony keeps busy while you decide.", Amber, Icons.Ant);
-        Action(card, "MenuResumeButton", "Resume", Leaf, Icons.Play, 0, KeyCode.M).Clicked += () => screen.Screen_(0);
-        Action(card, "MenuRestartButton", "Restart", Bark, Icons.Restart, 1, KeyCode.T).Clicked += screen.Restart;
+        Action(card, "MenuResumeButton", "Resume", Leaf, Icons.Play, 0, KeyCode.Escape).Clicked += () => screen.Screen_(0);
+        var ask = RestartQuestion(s, screen);
+        Action(card, "MenuRestartButton", "Restart", Bark, Icons.Restart, 1, KeyCode.T).Clicked += () => ask.SetActive(true);
         Action(card, "MenuHomeButton", "Main menu", Bark, Icons.Home, 2, KeyCode.H).Clicked += screen.Home;
         return s;
+    }
+
+    /// <summary>Restarting throws away the level played so far: it asks first. Its backdrop covers the
+    /// level menu, so the menu's keys wait until it is answered.</summary>
+    static SceneObject RestartQuestion(SceneObject menuScreen, Playscreen screen)
+    {
+        var ask = Backdrop(menuScreen, "RestartQuestion", out var card, 300);
+        Title(card, "Restart the level?", "What you did in this level is lost.", Amber, Icons.Restart);
+        var yes = Ui.Button(card, "RestartYesButton", UiRect.At(Anchor.Top, new Vector2(-120, 190), new Vector2(210, 60)), "Restart", Berry, Icons.Restart, 26f, KeyCode.Return);
+        yes.Clicked += screen.Restart;
+        var no = Ui.Button(card, "RestartNoButton", UiRect.At(Anchor.Top, new Vector2(120, 190), new Vector2(210, 60)), "Cancel", Leaf, Icons.Back, 26f, KeyCode.Escape);
+        no.Clicked += () => ask.SetActive(false);
+        ask.SetActive(false);
+        return ask;
     }
 
     static SceneObject FailedScreen(SceneObject canvas, Playscreen screen)

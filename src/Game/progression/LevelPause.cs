@@ -1,0 +1,19 @@
+using AntColony.Platform.Core;
+using AntColony.Platform.Services;
+
+namespace AntColony.Game;
+
+/// <summary>Pauses the level (shows the level menu) when the window loses the focus while the level is
+/// being played. Escape pauses and resumes through the buttons' keys.</summary>
+public sealed class LevelPause : Behaviour
+{
+    public Playscreen Screen = null!;
+    bool focusedBefore = true;
+
+    protected override void OnFrame()
+    {
+        bool focused = App.Focused;
+        if (focusedBefore && !focused && Screen.Screen_counter == 0) Screen.Screen_(1);
+        focusedBefore = focused;
+    }
+}
