@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using AntColony.Desktop.Window;
+using AntColony.Game;
+using AntColony.Platform.Core;
+using AntColony.Platform.Navigation;
+using AntColony.Platform.Physics;
+
+namespace AntColony.Bench.Scenarios;
+
+/// <summary>Level 8 with N ground enemies walking to the queen and her guards and fighting them:
+/// headless frame times (median, p99), bytes and rays per frame for each N; then, given a display, the
+/// same crowd of 1000 in a 1280x720 window (fps, main-thread ms per frame, and the creatures' draw
+/// calls: the frame's draw calls less those of the same level without the crowd). The queen and her
+/// guards are made hardy so that the fight lasts the whole measurement.</summary>
+public sealed class CrowdScenario : IScenario
+{
+    static readonly int[] Sizes = { 100, 300, 1000, 3000 };
+    const int Warmup = 300, Measured = 600, WindowCrowd = 1000, WindowWarmup = 120, WindowMeasured = 300;
+
+    public string Name => "crowd";
+
+    public IReadOnlyDictionary<string, object> Run()
+    {
+        var figures = new Dictionary<string, object>();
+        using var setup = new GameSetup();
+        foreach (int n in Sizes)
+        {
+            Build(setup, n);
+            for (int i = 0; i < Warmup; i++) GameSetup.Frame();
+            var samples = new FrameSamples(Measured);
+            long rays = 0;
+            samples.Run(() => { GameSetup.Frame(); rays += Physics.RaysLastFrame; });
+            figures["ms" + n] = Measure.Round(samples.MedianMs, 3);
+            figures["p99Ms" + n] = Measure.Round(samples.P99Ms, 3);
+            figures["bytesPerFrame" + n] = Measure.Round(samples.BytesPerFrame);
+            figures["raysPerFrame" + n] = Measure.Round((double)rays / Measured, 1);
+            figures["enemiesLeft" + n] = Engine.Scene.CountWithTag("enemy");
+        }
+        figures["costRatio1000To100"] = Measure.Round((double)figures["ms1000"] / (double)figures["ms100"], 2);
+        foreach (var (k, v) in Window(setup)) figures[k] = v;
+        return figures;
+    }
+
+    /// <summary>Level 8 with n enemies spread over the ground round the queen, each sent at a guard or
+    /// the queen as the level's waves are.</summary>
+    static void Build(GameSetup setup, int n)
+    {
+        setup.Load(8, seed: 5);
+        var levels = Engine.Scene.FindComponent<Levels>()!;
+        var targets = new List<SceneObject>(levels.Queen_Guard) { levels.Queen };
+        foreach (var t in targets)
+        {
+            var team = t.Get<Team>()!;
+            team.Health = team.Maxhealth = 1e9f;
+        }
+        var grid = NavGrid.Of(Engine.Scene);
+        var rnd = new Random(11);
+        var centre = levels.Queen.Position;
+        float radius = 12f + MathF.Sqrt(n) * 0.9f;
+        for (int i = 0; i < n; i++)
+        {
+            NavHit hit;
+            do
+            {
+                float a = rnd.NextSingle() * MathF.Tau, r = radius * MathF.Sqrt(rnd.NextSingle());
+                var at = centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                if (grid.SamplePosition(at, 2f, out hit)) break;
+            } while (true);
+            var template = levels.Enmy_last[i % levels.Enmy_last.Length];
+            var enemy = template.Spawn(hit.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rnd.NextSingle() * MathF.Tau)).Get<Enemy_Script>()!;
+            enemy.attack_distance = 100f;
+            enemy.Enemy = targets[i % targets.Count];
+            enemy.Enemy_insight = true;
+        }
+    }
+
+    static Dictionary<string, object> Window(GameSetup setup)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null) return new Dictionary<string, object> { ["windowSkipped"] = problem };
+        Build(setup, 0);
+        using var window = new GameWindow(1280, 720, fullscreen: false, targetFps: 0);
+        var (_, _, bareCalls) = Frames(window);
+        Build(setup, WindowCrowd);
+        var (fps, mainMs, calls) = Frames(window);
+        return new Dictionary<string, object>
+        {
+            ["windowFps" + WindowCrowd] = Measure.Round(fps, 1),
+            ["windowMainMs" + WindowCrowd] = Measure.Round(mainMs, 2),
+            ["drawCalls" + WindowCrowd] = calls,
+            ["creatureDrawCalls" + WindowCrowd] = calls - bareCalls,
+            ["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default",
+        };
+    }
+
+    /// <summary>Frames per second, main-thread milliseconds per frame (engine and drawing, wall clock)
+    /// and the draw calls of the last frame.</summary>
+    static (double Fps, double MainMs, int DrawCalls) Frames(GameWindow window)
+    {
+        for (int i = 0; i < WindowWarmup; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
+        var ms = new double[WindowMeasured];
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < WindowMeasured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            GameSetup.Frame();
+            window.DrawFrame(1f / 60f, null);
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return (WindowMeasured / clock.Elapsed.TotalSeconds, Measure.Median(ms), window.DrawCalls);
+    }
+}
