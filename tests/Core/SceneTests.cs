@@ -105,6 +105,30 @@ public class SceneTests
         AssertNear(new(10, 2, 0), canvas.Position);
     }
 
+    [Fact]
+    public void OnlyAPoseWriteThatChangesSomethingBumpsTheVersion()
+    {
+        Engine.ResetForTests();
+        var parent = new SceneObject("parent") { Position = new(1, 2, 3), EulerAngles = new(0, 30, 0) };
+        var child = new SceneObject("child", parent) { LocalPosition = new(0, 0, 1) };
+        var writes = new (string what, Action write, bool changes)[]
+        {
+            ("same world position", () => child.Position = child.Position, false),
+            ("same world rotation", () => child.Rotation = child.Rotation, false),
+            ("same local pose", () => { child.LocalPosition = child.LocalPosition; child.LocalRotation = child.LocalRotation; child.LocalScale = child.LocalScale; }, false),
+            ("new position", () => child.Position += new System.Numerics.Vector3(0, 0.01f, 0), true),
+            ("new rotation", () => child.Rotate(MathX.Up, 1f), true),
+            ("new scale", () => child.LocalScale = new(2, 2, 2), true),
+            ("parent moves", () => parent.Position += new System.Numerics.Vector3(1, 0, 0), true),
+        };
+        foreach (var (what, write, changes) in writes)
+        {
+            int before = child.PoseVersion;
+            write();
+            Assert.True(changes == (child.PoseVersion != before), what);
+        }
+    }
+
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -401,6 +401,65 @@ public class BodyTests
         Assert.Equal(5.25f, h.Point.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0.07f)]   // a walking step, inside the broadphase margin
+    [InlineData(6f)]      // a jump far out of it
+    public void KinematicBodyMovedByItsPoseIsFoundWhereItNowIs(float stride)
+    {
+        Engine.ResetForTests();
+        Ground();
+        var (walker, rb) = Crate(new Vector3(0, 0.5f, 0));
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        Run(3f);   // long enough to fall asleep
+        for (int i = 1; i <= 10; i++)
+        {
+            walker.Position = new Vector3(i * stride, 0.5f, 0);
+            Engine.Frame(0.02f);
+            Assert.True(Physics.Raycast(new Vector3(i * stride, 5, 0), -MathX.Up, 10f, out var h));
+            Assert.Same(walker, h.SceneObject);
+            Assert.False(Physics.Raycast(new Vector3((i - 1) * stride - 0.6f, 5, 0), -MathX.Up, 4.4f, out _));
+        }
+        // A crate dropped on it where it now stands lands on it.
+        var (crate, _) = Crate(new Vector3(10 * stride, 2.5f, 0));
+        var log = crate.Add(new Contacts());
+        Run(1.5f);
+        Assert.Equal(1, log.Starts);
+        Assert.Equal(walker, log.Seen[0].Other);
+        Assert.Equal(1.5f, crate.Position.Y, 1);
+    }
+
+    [Fact]
+    public void KinematicBodyMadeDynamicLandsOnTheGround()
+    {
+        Engine.ResetForTests();
+        Ground();
+        var (crate, rb) = Crate(new Vector3(0, 1.5f, 0));
+        rb.IsKinematic = true;
+        var log = crate.Add(new Contacts());
+        Run(2f);
+        Assert.Equal(0, log.Starts);
+        rb.IsKinematic = false;
+        Run(2f);
+        Assert.Equal(1, log.Starts);
+        Assert.Equal(0.5f, crate.Position.Y, 1);
+    }
+
+    [Fact]
+    public void FreezingAFrozenBodyAgainLetsItSleep()
+    {
+        Engine.ResetForTests();
+        Ground();
+        var (_, rb) = Crate(new Vector3(0, 0.5f, 0));
+        rb.IsKinematic = true;
+        for (int i = 0; i < 200; i++) { rb.FreezeAll(); Engine.Frame(0.02f); }
+        Assert.False(rb.jbody!.IsActive);
+        // A real change still wakes it.
+        rb.Frozen = Freeze.Rotation;
+        Engine.Frame(0.02f);
+        Assert.True(rb.jbody.IsActive);
+    }
+
     [Fact]
     public void CallbackThatDeactivatesAnObjectDefersRemovalPastTheStep()
     {

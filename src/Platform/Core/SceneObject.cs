@@ -98,7 +98,7 @@ public sealed class SceneObject
         parent = newParent;
         newParent?.children.Add(this);
         if (keepWorldPose) { Position = pos; Rotation = rot; }
-        else MarkDirty();
+        MarkDirty();
         RefreshActive();
     }
 
@@ -133,9 +133,20 @@ public sealed class SceneObject
 
     // ---------------- pose ----------------
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    // A write that changes nothing leaves the pose version alone, so caches keyed on it (the physics
+    // body, drawing) do no work for creatures that stand still.
+    public Vector3 LocalPosition { get => localPosition; set => SetLocalPosition(value); }
+    public Quaternion LocalRotation { get => localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            MarkDirty();
+        }
+    }
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(localRotation); set => LocalRotation = MathX.Euler(value); }
 
     public Vector3 Position
@@ -143,13 +154,12 @@ public sealed class SceneObject
         get { UpdateWorld(); return worldPosition; }
         set
         {
-            if (parent == null) localPosition = value;
-            else
+            if (parent == null) SetLocalPosition(value);
+            else if (value != Position)
             {
                 var inv = Quaternion.Inverse(parent.Rotation);
-                localPosition = Vector3.Transform(value - parent.Position, inv) / SafeScale(parent.Scale);
+                SetLocalPosition(Vector3.Transform(value - parent.Position, inv) / SafeScale(parent.Scale));
             }
-            MarkDirty();
         }
     }
 
@@ -158,10 +168,24 @@ public sealed class SceneObject
         get { UpdateWorld(); return worldRotation; }
         set
         {
+            if (parent != null && value == Rotation) return;
             var q = Quaternion.Normalize(value);
-            localRotation = parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
-            MarkDirty();
+            SetLocalRotation(parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q));
         }
+    }
+
+    void SetLocalPosition(Vector3 p)
+    {
+        if (p == localPosition) return;
+        localPosition = p;
+        MarkDirty();
+    }
+
+    void SetLocalRotation(Quaternion q)
+    {
+        if (q == localRotation) return;
+        localRotation = q;
+        MarkDirty();
     }
 
     /// <summary>World scale as the product of local scales (no shear).</summary>

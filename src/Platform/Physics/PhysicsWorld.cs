@@ -68,7 +68,17 @@ public sealed class PhysicsWorld : SceneService
             ThreadModel = World.ThreadModelType.Regular,
             BroadPhaseFilter = new TriggerFilter(triggerShapes),
         };
+        w.DynamicTree.Filter = MayTouch;
         return w;
+    }
+
+    // Only a dynamic body can make a contact, so the broadphase keeps no pairs without one: a crowd of
+    // kinematic creatures over the ground's triangles would otherwise fill its pair set.
+    static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
     }
 
     sealed class TriggerFilter(HashSet<ulong> triggerShapes) : IBroadPhaseFilter
@@ -248,6 +258,8 @@ public sealed class PhysicsWorld : SceneService
         {
             jb.MotionType = want;
             if (want == MotionType.Kinematic) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
+            // Its broadphase pairs were chosen by its old motion type.
+            for (int i = 0; i < jb.Shapes.Count; i++) Jitter.DynamicTree.Update(jb.Shapes[i]);
         }
         jb.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
         jb.AllowedMotion = ToAxes(rb.Frozen);
@@ -316,10 +328,8 @@ public sealed class PhysicsWorld : SceneService
                 // A scaled object (food shrinking as it is eaten) gets shapes of its new size.
                 for (int c = 0; c < rb.colliders.Count; c++)
                     if (Vector3.DistanceSquared(rb.colliders[c].SceneObject.Scale, rb.colliders[c].builtScale) > 1e-10f) Changed(rb.colliders[c]);
-                jb.Position = J(so.Position);
-                jb.Orientation = JQ(so.Rotation);
+                Teleport(rb, jb, so);
                 rb.syncedPose = so.PoseVersion;
-                jb.SetActivationState(true);
             }
             if (rb.IsKinematic)
             {
@@ -351,6 +361,19 @@ public sealed class PhysicsWorld : SceneService
             rb.pendingForce = rb.pendingTorque = Vector3.Zero;
         }
         if (pending.Count > 0) Flush();
+    }
+
+    // Jitter's pose setters re-insert the body into the broadphase at once, once per setter. A kinematic
+    // body's pose goes straight into its data instead: the step refits its box and re-inserts it only
+    // when it has left its margin. A dynamic one goes through the position setter once, which also drops
+    // its cached contacts and refreshes its world inertia.
+    static void Teleport(RigidBody rb, JBody jb, SceneObject so)
+    {
+        ref var data = ref jb.Data;
+        data.Orientation = JQ(so.Rotation);
+        if (rb.IsKinematic) data.Position = J(so.Position);
+        else jb.Position = J(so.Position);
+        jb.SetActivationState(true);
     }
 
     static Vector3 Mask(Vector3 v, Freeze f) => new(

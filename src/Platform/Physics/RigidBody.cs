@@ -38,13 +38,19 @@ public sealed class RigidBody : Component
     public float Mass
     {
         get => mass;
-        set { mass = MathF.Max(1e-4f, value); World?.ApplySettings(this); }
+        set
+        {
+            value = MathF.Max(1e-4f, value);
+            if (mass == value) return;
+            mass = value;
+            World?.ApplySettings(this);
+        }
     }
 
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; World?.ApplySettings(this); }
+        set { if (useGravity == value) return; useGravity = value; World?.ApplySettings(this); }
     }
 
     /// <summary>Moved only by code (MovePosition or its object's pose), never by forces
@@ -64,30 +70,30 @@ public sealed class RigidBody : Component
     public Freeze Frozen
     {
         get => frozen;
-        set { frozen = value; World?.ApplySettings(this); }
+        set { if (frozen == value) return; frozen = value; World?.ApplySettings(this); }
     }
 
-    /// <summary>Freezes every position and rotation axis.</summary>
+    /// <summary>Freezes every position and rotation axis (nothing to do when they are frozen already).</summary>
     public void FreezeAll() => Frozen = Freeze.All;
 
     /// <summary>Linear and angular slowing per second (0 none).</summary>
     public float Drag
     {
         get => drag;
-        set { drag = MathF.Max(0f, value); World?.ApplySettings(this); }
+        set { value = MathF.Max(0f, value); if (drag == value) return; drag = value; World?.ApplySettings(this); }
     }
 
     public float AngularDrag
     {
         get => angularDrag;
-        set { angularDrag = MathF.Max(0f, value); World?.ApplySettings(this); }
+        set { value = MathF.Max(0f, value); if (angularDrag == value) return; angularDrag = value; World?.ApplySettings(this); }
     }
 
     /// <summary>Continuous collision for fast bodies (shells) so they do not pass thin walls.</summary>
     public bool ContinuousCollision
     {
         get => continuous;
-        set { continuous = value; World?.ApplySettings(this); }
+        set { if (continuous == value) return; continuous = value; World?.ApplySettings(this); }
     }
 
     public Vector3 Velocity
