@@ -24,6 +24,10 @@ public sealed class CrowdScenario : IScenario
     {
         var figures = new Dictionary<string, object>();
         using var setup = new GameSetup();
+        // A first run only to get the code compiled at its final tier, so the smallest crowd is not
+        // measured half-compiled.
+        Build(setup, Sizes[1]);
+        for (int i = 0; i < Warmup * 2; i++) GameSetup.Frame();
         foreach (int n in Sizes)
         {
             Build(setup, n);
