@@ -23,9 +23,10 @@ public class ScriptTests
             "3 slider music 0.3",
             "4 KEY space UP",
             "5 key 7 down",
+            "5.5 key keypad1 down",
             "6 quit",
         ], "s");
-        Assert.Equal(new[] { 0, 0.25, 1.5, 1.5, 2, 3, 4, 5, 6 }, lines.Select(l => l.Time));
+        Assert.Equal(new[] { 0, 0.25, 1.5, 1.5, 2, 3, 4, 5, 5.5, 6 }, lines.Select(l => l.Time));
         Assert.Equal(new ScriptLine(4, 0, ScriptAction.Axis) { Name = "Vertical", Value = -0.5f }, lines[0]);
         Assert.Equal("Play Button", lines[1].Name);
         Assert.Equal((KeyCode.LeftShift, true), (lines[2].Key, lines[2].Down));
@@ -34,7 +35,8 @@ public class ScriptTests
         Assert.Equal(("music", 0.3f), (lines[5].Name, lines[5].Value));
         Assert.Equal((KeyCode.Space, false), (lines[6].Key, lines[6].Down));
         Assert.Equal(KeyCode.Alpha7, lines[7].Key);
-        Assert.Equal(ScriptAction.Quit, lines[8].Action);
+        Assert.Equal(KeyCode.Keypad1, lines[8].Key);
+        Assert.Equal(ScriptAction.Quit, lines[9].Action);
     }
 
     [Theory]

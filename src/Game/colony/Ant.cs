@@ -2,25 +2,29 @@ using System.Collections;
 using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
-using AntColony.Platform.Rendering;
+using AntColony.Platform.Storage;
 
 namespace AntColony.Game;
 
-/// <summary>Drives an ant model's animator from the keyboard (a showcase and test bench for the
-/// model's animations). Short actions fall back to idle half a second after they were last held.</summary>
+/// <summary>Drives an ant model's animator from the keyboard (the shop's animation preview). Short
+/// actions fall back to idle half a second after they were last held.</summary>
 public sealed class Ant : Behaviour
 {
-    const KeyCode Keypad0 = (KeyCode)256, Keypad1 = (KeyCode)257;
     const float IdleAfter = 0.5f;
 
     public Animator? ant;
     public SceneObject? mesh;
     /// <summary>Body colours offered by the keys 1 and 2.</summary>
     public Rgba[] materials = Array.Empty<Rgba>();
+    /// <summary>Progress-store key that keeps the colour chosen with 1 and 2 (none when empty); the
+    /// colour stored there is put on at creation.</summary>
+    public string skinKey = "";
 
-    readonly List<Look> looks = new();
-
-    protected override void OnCreate() => ant = Get<Animator>();
+    protected override void OnCreate()
+    {
+        ant = Get<Animator>();
+        if (skinKey.Length > 0) SetMaterial(Math.Clamp(Progress.GetInt(skinKey), 0, Math.Max(0, materials.Length - 1)));
+    }
 
     protected override void OnFrame()
     {
@@ -31,12 +35,18 @@ public sealed class Ant : Behaviour
         if (Input.GetKey(KeyCode.A)) { Set("turnleft", "turnright", "walk", "idle", "run", "eat"); StartRoutine(idle()); }
         if (Input.GetKey(KeyCode.D)) { Set("turnright", "turnleft", "walk", "idle", "run", "eat"); StartRoutine(idle()); }
         if (Input.GetKey(KeyCode.F)) { Set("attack", "idle", "run", "walk"); StartRoutine(idle()); }
-        if (Input.GetKey(Keypad1)) { Set("hit", "idle", "run", "walk"); StartRoutine(idle()); }
-        if (Input.GetKey(Keypad0)) Set("die", "idle");
+        if (Input.GetKey(KeyCode.Keypad1)) { Set("hit", "idle", "run", "walk"); StartRoutine(idle()); }
+        if (Input.GetKey(KeyCode.Keypad0)) Set("die", "idle");
         if (Input.GetKey(KeyCode.E)) Set("eat", "idle", "walk", "run");
         if (Input.GetKey(KeyCode.G)) { Set("launch", "idle"); StartRoutine(idle()); }
-        if (Input.GetKey(KeyCode.Alpha1)) SetMaterial(0);
-        if (Input.GetKey(KeyCode.Alpha2)) SetMaterial(1);
+        if (Input.GetKey(KeyCode.Alpha1)) ChooseMaterial(0);
+        if (Input.GetKey(KeyCode.Alpha2)) ChooseMaterial(1);
+    }
+
+    void ChooseMaterial(int index)
+    {
+        SetMaterial(index);
+        if (skinKey.Length > 0 && index < materials.Length) Progress.SetInt(skinKey, index);
     }
 
     void Set(string on, params ReadOnlySpan<string> off)
@@ -48,13 +58,7 @@ public sealed class Ant : Behaviour
     void SetMaterial(int index)
     {
         if (mesh == null || index >= materials.Length) return;
-        looks.Clear();
-        mesh.GetAllInChildren(looks);
-        foreach (var look in looks)
-        {
-            look.Color = materials[index];
-            look.MarkChanged();
-        }
+        AntSkins.Wear(mesh, materials[index]);
     }
 
     public IEnumerator idle()

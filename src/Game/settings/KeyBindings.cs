@@ -127,6 +127,7 @@ public sealed class KeyBindings
     {
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),
         >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (key - KeyCode.A))).ToString(),
+        >= KeyCode.Keypad0 and <= KeyCode.Keypad9 => "Num " + (char)('0' + (key - KeyCode.Keypad0)),
         KeyCode.LeftShift => "Left Shift", KeyCode.RightShift => "Right Shift",
         KeyCode.LeftControl => "Left Ctrl", KeyCode.RightControl => "Right Ctrl",
         KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt",

@@ -147,7 +147,7 @@ public class ColonyAntTests
         Assert.False(anim.GetBool("attack"));
         Assert.False(anim.GetBool("run"));
 
-        Press((KeyCode)256);
+        Press(KeyCode.Keypad0);
         Press(KeyCode.W);
         Press(KeyCode.G);
         WildWorld.Seconds(1f);

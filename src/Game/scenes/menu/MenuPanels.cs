@@ -103,7 +103,7 @@ internal sealed class MenuPanels
 
     // ---------------- 1: the character shop ----------------
 
-    public SceneObject Characters()
+    public SceneObject Characters(Ant[] ants)
     {
         var p = Panel("CharactersPanel");
         Title(p, "CHOOSE YOUR ANT");
@@ -133,7 +133,32 @@ internal sealed class MenuPanels
         Ui.Image(notice.SceneObject, "CoinIcon", UiRect.At(Anchor.Left, new(18, 0), new(42, 42)), MenuStyle.Coin, Icons.Coin);
         Bold(Ui.Text(notice.SceneObject, "NoticeText", UiRect.Fill(), "Not enough coins!", 32f, MenuStyle.Cream));
         menu.notenoughcoins = notice.SceneObject;
+        PreviewHints(p, ants);
         return p;
+    }
+
+    /// <summary>The preview's keys as chips under the character card, and the worn skin's name.</summary>
+    void PreviewHints(SceneObject panel, Ant[] ants)
+    {
+        var box = Ui.Panel(panel, "PreviewHints", UiRect.At(Anchor.TopLeft, new(48, 424), new(440, 262)), MenuStyle.PanelBack).SceneObject;
+        Bold(Ui.Text(box, "PreviewTitle", UiRect.At(Anchor.TopLeft, new(24, 12), new(400, 34)), "TRY THE MOVES", 24f, MenuStyle.Sand, TextAlign.Left));
+        var keys = ShopPreview.Keys;
+        var chips = new UiImage[keys.Length];
+        var chipKeys = new UiText[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int col = i % 2, row = i / 2;
+            var at = new Vector2(22 + col * 206, 52 + row * 34);
+            chips[i] = Ui.Panel(box, $"Key{keys[i].key}", UiRect.At(Anchor.TopLeft, at, new(62, 28)), MenuStyle.Bark);
+            chips[i].CornerRadius = 8f;
+            chipKeys[i] = Bold(Ui.Text(chips[i].SceneObject, "Key", UiRect.Fill(), "", 18f, MenuStyle.Cream));
+            Ui.Text(box, $"Does{keys[i].key}", UiRect.At(Anchor.TopLeft, at + new Vector2(70, 0), new(130, 28)), keys[i].action, 20f, MenuStyle.Cream, TextAlign.Left);
+        }
+        var skinChip = Ui.Panel(box, "KeySkin", UiRect.At(Anchor.TopLeft, new(22, 226), new(62, 28)), MenuStyle.Amber);
+        skinChip.CornerRadius = 8f;
+        Bold(Ui.Text(skinChip.SceneObject, "Key", UiRect.Fill(), "1 / 2", 18f, MenuStyle.Soil));
+        var skin = Ui.Text(box, "SkinName", UiRect.At(Anchor.TopLeft, new(92, 226), new(330, 28)), "", 20f, MenuStyle.Cream, TextAlign.Left);
+        panel.Add(new ShopPreview { Menu = menu, Ants = ants, Chips = chips, ChipKeys = chipKeys, SkinName = skin, ChipColor = MenuStyle.Bark, HeldColor = MenuStyle.Leaf });
     }
 
     // ---------------- 2: settings ----------------

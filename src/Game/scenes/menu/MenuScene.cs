@@ -45,7 +45,7 @@ public static class MenuScene
         var panels = new MenuPanels(canvas, menu);
         menu.manuComponent = new[]
         {
-            panels.Main(), panels.Characters(), panels.Settings(), panels.MoreGames(),
+            panels.Main(), panels.Characters(stage.Ants), panels.Settings(), panels.MoreGames(),
             panels.Loading(), panels.Levels(), panels.Exit(), panels.Handover(),
         };
         // Only the panel that will show is active from the first drawn frame.

@@ -1,18 +1,20 @@
 using System.Numerics;
+using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
 using AntColony.Platform.Rendering;
 
 namespace AntColony.Game;
 
 /// <summary>The menu's 3D stage: a sunny patch of forest floor with the three playable ants, each on its
-/// own tree-stump pedestal, a viewpoint per ant for the turntable camera, and the menu camera.</summary>
+/// own tree-stump pedestal, a viewpoint per ant for the turntable camera, and the menu camera. Each ant
+/// carries the keyboard animation driver and its pose for the shop's preview (switched on by the shop).</summary>
 internal static class MenuStage
 {
     /// <summary>Distance between the pedestals along x.</summary>
     public const float Spacing = 9f;
     const float PedestalTop = 0.3f;
 
-    public sealed record Parts(SceneObject Camera, SceneObject[] Players, SceneObject[] Viewpoints);
+    public sealed record Parts(SceneObject Camera, SceneObject[] Players, SceneObject[] Viewpoints, Ant[] Ants);
 
     public static Parts Build(Scene scene)
     {
@@ -32,10 +34,11 @@ internal static class MenuStage
 
         var players = new SceneObject[PlayableAnts.Count];
         var viewpoints = new SceneObject[PlayableAnts.Count];
+        var ants = new Ant[PlayableAnts.Count];
         for (int i = 0; i < PlayableAnts.Count; i++)
         {
             var centre = new Vector3(i * Spacing, 0f, 0f);
-            players[i] = Pedestal(world, i, centre);
+            (players[i], ants[i]) = Pedestal(world, i, centre);
             players[i].SetActive(i == 0);
             viewpoints[i] = Viewpoint(world, i, centre);
             Surroundings(world, ground, i, centre);
@@ -45,7 +48,7 @@ internal static class MenuStage
         var camera = new SceneObject("MenuCamera") { Tag = Tags.MainCamera };
         camera.Add(new CameraView { FieldOfView = 42f, Near = 0.05f, Far = 120f });
         camera.SetPose(viewpoints[0].Position, viewpoints[0].Rotation);
-        return new Parts(camera, players, viewpoints);
+        return new Parts(camera, players, viewpoints, ants);
     }
 
     static TerrainLook Ground(SceneObject world)
@@ -72,7 +75,7 @@ internal static class MenuStage
     }
 
     /// <summary>The character group: a stump slice with the ant standing on it, facing the camera.</summary>
-    static SceneObject Pedestal(SceneObject world, int index, Vector3 centre)
+    static (SceneObject group, Ant ant) Pedestal(SceneObject world, int index, Vector3 centre)
     {
         var group = new SceneObject($"Character{index}", world) { LocalPosition = centre };
         var stump = new SceneObject("Stump", group);
@@ -88,7 +91,11 @@ internal static class MenuStage
         };
         var (_, model, body) = CreatureTemplates.PlayableAnts[index];
         Models.Attach(ant, model, body: body, scale: 1.25f);
-        return group;
+        ant.Add(new Animator());
+        var driver = ant.Add(new Ant { mesh = ant, materials = AntSkins.Bodies(index), skinKey = AntSkins.KeyOf(index) });
+        driver.Enabled = false;
+        ant.Add(new AntPose());
+        return (group, driver);
     }
 
     /// <summary>Where the camera rests for a character: in front of it, a little above, looking down at

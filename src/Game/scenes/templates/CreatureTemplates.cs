@@ -25,7 +25,7 @@ namespace AntColony.Game;
 /// The player: root "Player" (tag "Player") with Player_control, SpiderController, the legged body,
 /// SpiderModeSwitch and the wandering controller (off); children "Player_coll" (tag "Player_coll", a
 /// trigger over the ant's back, where tall creatures' rays meet it), "Model 0..2" (black worker, red
-/// ant, golden ant, tag "Anim", chosen by "selectplayer"), "Slot", "Ray rotater 0..6" and "Camera target".
+/// ant, golden ant, tag "Anim", chosen by "selectplayer", in the skin the shop stored), "Slot", "Ray rotater 0..6" and "Camera target".
 /// The cameras are top-level objects "Main Camera" and "Wander Camera" (both tagged "MainCamera"; the
 /// window shows the enabled one).
 /// Allies and enemies: model parts by name under the root, a world health bar under the child "Canvas",
@@ -69,6 +69,7 @@ public static class CreatureTemplates
             var m = new SceneObject("Model " + i, root) { Tag = "Anim" };
             m.Add(new Animator());
             Models.Attach(m, model, body);
+            m.Add(new WornSkin { character = i });
             m.SetActive(false);
             models[i] = m;
         }
