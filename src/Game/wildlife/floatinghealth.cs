@@ -1,10 +1,11 @@
 using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
 using AntColony.Platform.UI;
 
 namespace AntColony.Game;
 
-/// <summary>A health display floating over a creature: it always faces the main camera and shows
-/// only while the player is within 8 units.</summary>
+/// <summary>A health display floating over a creature: it always faces the camera that draws the frame
+/// (the one found at creation until a camera draws) and shows only while the player is within 8 units.</summary>
 public sealed class floatinghealth : Behaviour
 {
     const float ShowWithin = 8f;
@@ -28,6 +29,8 @@ public sealed class floatinghealth : Behaviour
     {
         Player = SceneObject.FindWithTag("Player");
         if (LifeEnemy == null) return;
+        // Tab's second camera, an opening shot: whichever draws now is the one to face.
+        if (CameraView.Main is { } drawing) cameraa = drawing.SceneObject;
         if (cameraa.IsLive()) LifeEnemy.LookAt(cameraa!.Position);
         bool near = Player != null && System.Numerics.Vector3.Distance(Position, Player.Position) < ShowWithin;
         LifeEnemy.SetActive(near);

@@ -13,24 +13,28 @@ public sealed class CameraView : Component
     public float Far = 400f;
     /// <summary>What this camera looks through (set by the camera that follows a creature).</summary>
     public SeeThrough SeeThrough;
+    /// <summary>Among enabled cameras the highest priority draws: a cut-in shot (an opening shot, a
+    /// result screen) outranks the follow cameras without switching them off.</summary>
+    public int Priority;
 
     /// <summary>The camera on the active object tagged "MainCamera", or null. With several such objects
-    /// (a second camera switched on in place of the first) the first enabled camera wins.</summary>
+    /// (a second camera switched on in place of the first) the enabled camera of the highest priority
+    /// wins, the first of them on a tie; with none enabled, the first camera.</summary>
     public static CameraView? Main
     {
         get
         {
             SceneObject.FindAllWithTag(Tags.MainCamera, tagged);
-            CameraView? first = null;
+            CameraView? first = null, best = null;
             for (int i = 0; i < tagged.Count; i++)
             {
                 var view = tagged[i].Get<CameraView>();
                 if (view == null) continue;
-                if (view.Enabled) { tagged.Clear(); return view; }
                 first ??= view;
+                if (view.Enabled && (best == null || view.Priority > best.Priority)) best = view;
             }
             tagged.Clear();
-            return first;
+            return best ?? first;
         }
     }
 

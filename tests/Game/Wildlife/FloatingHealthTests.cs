@@ -1,7 +1,10 @@
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
+using AntColony.Platform.Rendering;
 using AntColony.Platform.UI;
+using AntColony.Tests.Game.Creatures;
 using Xunit;
 
 namespace AntColony.Tests.Game.Wildlife;
@@ -27,5 +30,30 @@ public class FloatingHealthTests
         h.Hit(20f);
         Assert.Equal(0.6f, bar.FillAmount, 4);
         Assert.Equal(50f, h.maxHealth);
+    }
+
+    // The bar kept facing the camera it found at creation, so in Tab's wandering mode it turned its
+    // back on the camera that was drawing.
+    [Fact]
+    public void AfterTabTheBarFacesTheCameraThatDraws()
+    {
+        Arena.Reset();
+        var (rig, canvas) = Arena.Build(() =>
+        {
+            Arena.Ground();
+            var p = Arena.Player(Vector3.Zero);
+            var creature = new SceneObject("creature") { Position = new Vector3(3, 0, 4) };
+            var holder = new SceneObject("Canvas", creature) { LocalPosition = new Vector3(0, 1, 0) };
+            creature.Add(new floatinghealth { health = 50f });
+            return (p.rig, holder);
+        });
+        Arena.Step(20);
+        Input.FeedKey(KeyCode.Tab, true);
+        Arena.Step();
+        Input.FeedKey(KeyCode.Tab, false);
+        Arena.Step(30);
+        Assert.Same(rig.WanderCamera, CameraView.Main);
+        Assert.True(MathX.Angle(canvas.Forward, rig.WanderCamera.Position - canvas.Position) < 0.5f);
+        Assert.True(MathX.Angle(canvas.Forward, rig.Camera.Position - canvas.Position) > 2f);
     }
 }

@@ -220,7 +220,7 @@ internal sealed class MenuPanels
         var prompt = Bold(Ui.Text(p, "TouchToStart", UiRect.At(Anchor.Center, new(0, 130), new(900, 56)), "Touch the screen to start", 40f, MenuStyle.Coin));
         p.Add(new Pulse { Text = prompt });
         menu.loading_text = prompt.SceneObject;
-        Ui.Text(p, "Tip", UiRect.At(Anchor.Bottom, new(0, -50), new(1000, 36)), "Tip: hold the attack button to strike, and eat food to heal.", 24f, MenuStyle.Sand);
+        Ui.Text(p, "Tip", UiRect.At(Anchor.Bottom, new(0, -50), new(1000, 36)), "Tip: hold the attack button to strike. Nothing heals you, so pick your fights.", 24f, MenuStyle.Sand);
         return p;
     }
 
