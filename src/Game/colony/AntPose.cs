@@ -17,6 +17,7 @@ public sealed class AntPose : Behaviour
     readonly List<Look> looks = new();
     Vector3 restPosition;
     Quaternion restRotation;
+    bool created;
     float yaw, dying, hitStart = -1f;
     Gait shown = Gait.FromAnimator;
 
@@ -26,11 +27,13 @@ public sealed class AntPose : Behaviour
         restPosition = SceneObject.LocalPosition;
         restRotation = SceneObject.LocalRotation;
         SceneObject.GetAllInChildren(looks);
+        created = true;
     }
 
     /// <summary>Back to the rest pose at once (the shop does this when the preview closes).</summary>
     public void Rest()
     {
+        if (!created) return; // never shown yet: it stands at rest
         yaw = 0f;
         dying = 0f;
         hitStart = -1f;

@@ -103,10 +103,12 @@ public class ShopPreviewTests
         });
         menu.countplus();
         Frames(2);
+        var shown = menu.Players[1].FindChild(PlayableAnts.Names[1])!;
+        Assert.Equal(120f, MathX.ToEuler(shown.LocalRotation).Y, 2); // an ant browsed to stands as built
         Tap(KeyCode.Alpha2);
-        var pearl = AntSkins.Bodies(1)[1];
-        var shownHead = menu.Players[1].FindChild(PlayableAnts.Names[1])!.FindChild("head")!.Get<Look>()!;
-        Assert.Equal(pearl, shownHead.Color);
+        var secondSkin = AntSkins.Bodies(1)[1];
+        var shownHead = shown.FindChild("head")!.Get<Look>()!;
+        Assert.Equal(secondSkin, shownHead.Color);
         Assert.Equal("Skin: " + AntSkins.Name(1, 1), MenuFixture.Object("SkinName").Get<AntColony.Platform.UI.UiText>()!.Text);
         menu.Select();
         Frames();
@@ -120,7 +122,7 @@ public class ShopPreviewTests
         Engine.Frame(1f / 60f);
         var model = Engine.Scene.FindByName("Player")!.FindChild("Model 1")!;
         Assert.True(model.ActiveSelf);
-        Assert.Equal(pearl, model.FindChild("head")!.Get<Look>()!.Color);
+        Assert.Equal(secondSkin, model.FindChild("head")!.Get<Look>()!.Color);
         Assert.Equal(AntSkins.Bodies(0)[0], Engine.Scene.FindByName("Player")!.FindChild("Model 0")!.FindChild("head")!.Get<Look>()!.Color);
     }
 }
