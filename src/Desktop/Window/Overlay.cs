@@ -13,9 +13,9 @@ namespace AntColony.Desktop.Window;
 /// debug view's figures.</summary>
 internal sealed class Overlay
 {
-    // The card can be closed after CloseAfter seconds and closes by itself at MaxSeconds, so an
-    // unattended window run goes on.
-    const float CloseAfter = 2f, MaxSeconds = 8f;
+    // The card can be closed at once and closes by itself at MaxSeconds, so an unattended window run
+    // goes on.
+    const float MaxSeconds = 8f;
     readonly Fonts fonts;
     float shown = -1f;
     AdKind cardKind;
@@ -27,19 +27,25 @@ internal sealed class Overlay
 
     public void ShowAd(AdKind kind)
     {
+        // The game asks at its usual moments; the studio's card comes only as often as HouseCard allows.
+        if (kind == AdKind.Interstitial && !HouseCard.TryShow())
+        {
+            Ads.Finish();
+            return;
+        }
         cardKind = kind;
         shown = 0f;
     }
 
-    /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape once it may be
-    /// closed.</summary>
+    /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape. The closing
+    /// press is the card's: the window keeps it from the game (see InputMapper).</summary>
     public void Update(float dt)
     {
         if (!CardUp) return;
         shown += dt;
         bool asked = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Enter)
             || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Escape);
-        if ((asked && shown >= CloseAfter) || shown >= MaxSeconds)
+        if (asked || shown >= MaxSeconds)
         {
             shown = -1f;
             Ads.Finish();
@@ -74,8 +80,7 @@ internal sealed class Overlay
                 fonts.Draw(games[i], new Vector2(tile.X + (tile.Width - size.X) * 0.5f, tile.Y + (tile.Height - size.Y) * 0.5f), 24 * k, true, new Color(255, 246, 226, 255));
             }
         }
-        string foot = shown >= CloseAfter ? "Click or press Return to close" : $"You can close this in {MathF.Ceiling(CloseAfter - shown):0}";
-        Centered(foot, card.Y + 300 * k, 24 * k, false, new Color(120, 90, 60, 255));
+        Centered("Click or press Enter to close", card.Y + 300 * k, 24 * k, false, new Color(120, 90, 60, 255));
     }
 
     static readonly Color[] Tiles =

@@ -4,7 +4,8 @@ using AntColony.Platform.Services;
 namespace AntColony.Game;
 
 /// <summary>Pauses the level (shows the level menu) when the window loses the focus while the level is
-/// being played. Escape pauses and resumes through the buttons' keys.</summary>
+/// being played, and counts the time played for the house card. Escape pauses and resumes through the
+/// buttons' keys.</summary>
 public sealed class LevelPause : Behaviour
 {
     public Playscreen Screen = null!;
@@ -15,5 +16,6 @@ public sealed class LevelPause : Behaviour
         bool focused = App.Focused;
         if (focusedBefore && !focused && Screen.Screen_counter == 0) Screen.Screen_(1);
         focusedBefore = focused;
+        if (Screen.Screen_counter == 0) HouseCard.AddPlay(Clock.DeltaTime);
     }
 }

@@ -71,30 +71,36 @@ internal sealed class MenuPanels
         Button(p, "ExitButton", UiRect.At(Anchor.BottomLeft, new(324, -40), new(124, 58)), "EXIT", MenuStyle.Berry, null,
             () => menu.game_controls(MenuScene.ExitPanel), 24f, KeyCode.Escape);
 
-        menu.adsBtns = AdRow(p, "FreeCoinsCard", new Vector2(-36, -146), new[] { ("FREE COINS", "Watch a short clip"), ("COIN BAG", "+50 coins for you"), ("DAILY GIFT", "Grab your reward") },
-            new[] { MenuStyle.Amber, new Rgba(210, 132, 40), new Rgba(186, 150, 60) });
-        menu.adsBtns2 = AdRow(p, "BonusCard", new Vector2(-36, -40), new[] { ("BONUS", "Coins for the colony"), ("LUCKY SEED", "Watch and earn"), ("TREASURE", "+50 coins") },
-            new[] { MenuStyle.Leaf, new Rgba(70, 140, 120), new Rgba(120, 150, 60) });
+        menu.adsBtns = AdRow(p, "FreeCoinsCard", new Vector2(-36, -146), new[]
+        {
+            ("FREE COINS", "Watch a short clip", "FreeCoins"), ("COIN BAG", "+50 coins for you", "CoinBag"), ("DAILY GIFT", "Grab today's reward", Rewards.DailyGift),
+        }, new[] { MenuStyle.Amber, new Rgba(210, 132, 40), new Rgba(186, 150, 60) });
+        menu.adsBtns2 = AdRow(p, "BonusCard", new Vector2(-36, -40), new[]
+        {
+            ("BONUS", "Coins for the colony", "Bonus"), ("LUCKY SEED", "Watch and earn", "LuckySeed"), ("TREASURE", "+50 coins", "Treasure"),
+        }, new[] { MenuStyle.Leaf, new Rgba(70, 140, 120), new Rgba(120, 150, 60) });
         return p;
     }
 
     /// <summary>The review prompt that the rate button calls (set once the prompt exists).</summary>
     IARManager? RatePrompt;
 
-    /// <summary>One row of rewarded cards in the same place; the menu shows one at a time. A press
-    /// shows a short rewarded card and then pays the reward.</summary>
-    UiButton[] AdRow(SceneObject panel, string name, Vector2 at, (string title, string line)[] cards, Rgba[] colors)
+    /// <summary>One row of reward cards in the same place; the menu shows one at a time. A press shows a
+    /// short rewarded card and then pays the reward, if the card's day or cooldown allows it.</summary>
+    UiButton[] AdRow(SceneObject panel, string name, Vector2 at, (string title, string line, string reward)[] cards, Rgba[] colors)
     {
         var row = new UiButton[cards.Length];
         for (int i = 0; i < cards.Length; i++)
         {
+            var card = new Rewards.Card(cards[i].reward, cards[i].reward == Rewards.DailyGift, Rewards.DefaultCooldownMinutes);
             var b = Button(panel, $"{name}{i}", UiRect.At(Anchor.BottomRight, at, new(260, 92)), "", colors[i], null,
-                () => Ads.ShowRewarded(menu.AwardUser));
+                () => Ads.ShowRewarded(() => { if (Rewards.Claim(card)) menu.AwardUser(); }));
             var o = b.SceneObject;
             Ui.Image(o, "CoinIcon", UiRect.At(Anchor.Left, new(14, 0), new(58, 58)), MenuStyle.Coin, Icons.Coin);
             Bold(Ui.Text(o, "CardTitle", UiRect.At(Anchor.TopLeft, new(84, 12), new(170, 36)), cards[i].title, 26f, MenuStyle.Cream, TextAlign.Left));
-            Ui.Text(o, "CardLine", UiRect.At(Anchor.TopLeft, new(84, 50), new(170, 28)), cards[i].line, 18f, MenuStyle.Cream, TextAlign.Left);
+            var line = Ui.Text(o, "CardLine", UiRect.At(Anchor.TopLeft, new(84, 50), new(170, 28)), cards[i].line, 18f, MenuStyle.Cream, TextAlign.Left);
             Bold(Ui.Text(o, "CardBadge", UiRect.At(Anchor.TopRight, new(-8, -14), new(70, 30)), "+50", 22f, MenuStyle.Coin));
+            o.Add(new RewardCard { Card = card, Button = b, Line = line, ReadyLine = cards[i].line });
             o.SetActive(false); // the rotation shows them
             row[i] = b;
         }
