@@ -21,7 +21,7 @@ public sealed class EnemyAI : Behaviour
     const float BiteRay = 7f;
     /// <summary>Height of the player's back above its feet, and how far off the nose a bite still dips to it.</summary>
     const float BackHeight = 0.45f, BiteCone = 30f;
-    const float BiteDamage = 3f;
+    const float BiteDamage = 3f, BiteShake = 0.6f;
     const float ChaseSpeed = 2.5f;
     const float Fade = 0.1f;
     const float PushDown = 200f;
@@ -209,6 +209,7 @@ public sealed class EnemyAI : Behaviour
             {
                 Attack_control_Wolf = 1;
                 Player_control.Of(hit.SceneObject)?.Power(BiteDamage);
+                ViewShake.Hit(BiteShake);
                 StartRoutine(Waitforattack());
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using AntColony.Platform.Audio;
 using AntColony.Platform.Core;
 using AntColony.Platform.Navigation;
+using AntColony.Platform.UI;
 
 namespace AntColony.Game;
 
@@ -111,11 +112,22 @@ public static class LevelScene
         var controller = new SceneObject("Level controller", root);
         controller.Add(screen);
         controller.Add(levels);
+        controller.Add(new LevelShots { levels = levels, playscreen = screen, player = player, skipHint = SkipHint(root) });
         if (GameRun.Autopilot) controller.Add(new Autopilot { Levels = levels, Player = rig.Control, Controller = rig.Controller });
 
         // The walkable grid's bake is most of the build (when it does not come from the cache).
         Scenes.ReportBuildProgress(0.2f);
         NavGrid.Of(scene).Bake(new NavSettings { CellSize = 1f, Size = ForestFloor.Size, Center = ForestFloor.Centre });
+    }
+
+    static SceneObject SkipHint(SceneObject root)
+    {
+        var canvas = Ui.Canvas("Shot canvas", 5, root);
+        var panel = Ui.Panel(canvas, "SkipHint", UiRect.At(Anchor.Bottom, new Vector2(0, -150), new Vector2(300, 44)));
+        panel.BlocksPointer = false;
+        Ui.Text(panel.SceneObject, "Text", UiRect.Fill(4f), "Any key: skip", 24f, new Rgba(250, 240, 220));
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
     }
 
     static Vector3 Ground(Vector2 at, float lift = 0f) => ForestFloor.On(at.X, at.Y, lift);

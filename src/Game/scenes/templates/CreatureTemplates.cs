@@ -27,7 +27,7 @@ namespace AntColony.Game;
 /// trigger over the ant's back, where tall creatures' rays meet it), "Model 0..2" (black worker, red
 /// ant, golden ant, tag "Anim", chosen by "selectplayer", in the skin the shop stored), "Slot", "Ray rotater 0..6" and "Camera target".
 /// The cameras are top-level objects "Main Camera" and "Wander Camera" (both tagged "MainCamera"; the
-/// window shows the enabled one).
+/// window shows the enabled one); "Shake anchor" shakes the drawing camera on heavy hits (ViewShake).
 /// Allies and enemies: model parts by name under the root, a world health bar under the child "Canvas",
 /// "Ray rotater 0..2" at the head, a navigation agent, a kinematic body with a box collider, an animator
 /// and a DamageManager whose dead body is of the same kind (DeadBody(kind)). Allies carry Team (tags
@@ -39,7 +39,8 @@ public static class CreatureTemplates
     public enum Kind { Worker, Guard, Queen, Enemy }
 
     public sealed record PlayerRig(SceneObject Root, Player_control Control, LeggedBody Body, SpiderController Controller,
-        SpiderModeSwitch ModeSwitch, SmoothFollowCamera FollowCamera, CameraView Camera, CameraView WanderCamera, SceneObject CameraTarget);
+        SpiderModeSwitch ModeSwitch, SmoothFollowCamera FollowCamera, CameraView Camera, CameraView WanderCamera, SceneObject CameraTarget,
+        ViewShake Shake);
 
     /// <summary>The three playable ants by "selectplayer": a black worker, a red ant, a golden ant.</summary>
     public static readonly (string name, string model, Rgba body)[] PlayableAnts =
@@ -110,7 +111,11 @@ public static class CreatureTemplates
             audioSource_player = audio,
             attack_sound = AudioClip.Get(AudioClip.Strike),
         });
-        return new PlayerRig(root, control, body2, controller, modes, follow, cam, wanderCam, target);
+        // Made after the cameras, so its late step adds the shake once they have moved.
+        var anchor = new SceneObject("Shake anchor");
+        var drift = anchor.Add(new CameraShake { bigRadius = 1f, bigSpeed = 5f, smallRadius = 0.4f, smallSpeed = 18f });
+        var shake = anchor.Add(new ViewShake { shake = drift, focus = root });
+        return new PlayerRig(root, control, body2, controller, modes, follow, cam, wanderCam, target, shake);
     }
 
     // ---------------- allies ----------------
