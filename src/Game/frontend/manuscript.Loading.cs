@@ -14,6 +14,7 @@ public sealed partial class manuscript
     public void game_controls(int count)
     {
         music_audisource.PlayOneShot(buttonsound);
+        if (countMenu == MenuScene.CharactersPanel && count != countMenu) ShowSelected();
         countMenu = count;
     }
 

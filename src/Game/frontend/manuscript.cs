@@ -75,7 +75,8 @@ public sealed partial class manuscript : Behaviour
         App.SleepTimeout = App.NeverSleep;
         notenoughcoins.SetActive(false);
         Clock.TimeScale = 1f;
-        Player_Counter = 0;
+        // The stage shows the ant the player plays with (browsing starts there too).
+        ShowSelected();
         // The player's volumes stay as they were set; a fresh installation starts at full volume.
         if (!Progress.HasFloat("music")) Progress.SetFloat("music", 1f);
         if (!Progress.HasFloat("sound")) Progress.SetFloat("sound", 1f);
@@ -128,8 +129,15 @@ public sealed partial class manuscript : Behaviour
         for (int i = 0; i < Players.Length; i++) Players[i].SetActive(i == p);
     }
 
-    static bool TouchToStart() =>
-        Input.TouchCount >= 1 || Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Space);
+    static bool TouchToStart() => Input.TouchCount >= 1 || Input.GetKey(KeyCode.Return);
+
+    /// <summary>Puts the selected ant on the stage (character 0 when the selection is not owned): the
+    /// shop's browsing must not leave an ant the player does not own on show.</summary>
+    void ShowSelected()
+    {
+        int selected = Progress.GetInt("selectplayer");
+        Player_Counter = selected >= 0 && selected < Players.Length && IsOwned(selected) ? selected : 0;
+    }
 
     /// <summary>Character 0 is always owned; "Unlockall" owns them all; else its "unlock" key.</summary>
     static bool IsOwned(int index)

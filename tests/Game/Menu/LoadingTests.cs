@@ -71,11 +71,10 @@ public class LoadingTests
         Touch(false);
     }
 
-    [Theory]
-    [InlineData(AntColony.Platform.Input.KeyCode.Return)]
-    [InlineData(AntColony.Platform.Input.KeyCode.Space)]
-    public void EnterOrSpaceStartsTheLoadedLevel(AntColony.Platform.Input.KeyCode key)
+    [Fact]
+    public void EnterStartsTheLoadedLevel()
     {
+        const AntColony.Platform.Input.KeyCode key = AntColony.Platform.Input.KeyCode.Return;
         var menu = Start(() => Progress.SetInt("Lvl", 4));
         using var level = new HeldLevel();
         level.Gate.Set();

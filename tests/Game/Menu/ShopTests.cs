@@ -88,7 +88,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void SelectStoresTheBrowsedCharacterAndOpensLevelSelect_NextStartBrowsesZero()
+    public void SelectStoresTheBrowsedCharacterAndOpensLevelSelect_NextStartShowsIt()
     {
         var menu = Start(() => Progress.SetInt("Unlockall", 1));
         menu.game_controls(MenuScene.CharactersPanel);
@@ -105,8 +105,8 @@ public class ShopTests
         AntColony.Platform.Core.Scenes.LoadNow(GameScenes.Menu);
         var again = AntColony.Platform.Core.Engine.Scene.FindComponent<manuscript>()!;
         Frames();
-        Assert.Equal(0, again.Player_Counter);
-        Assert.True(again.Players[0].ActiveSelf);
+        Assert.Equal(2, again.Player_Counter); // the stage shows the ant the player chose
+        Assert.True(again.Players[2].ActiveSelf);
     }
 
     [Fact]
@@ -124,6 +124,23 @@ public class ShopTests
         float radius = System.Numerics.Vector3.Distance(view, menu.Players[1].Position);
         Assert.Equal(radius, System.Numerics.Vector3.Distance(menu.cube[1].Position, menu.Players[1].Position), 3);
         Assert.True(System.Numerics.Vector3.Distance(view, menu.cube[1].Position) > 0.5f); // it moved on its circle
+    }
+
+    [Fact]
+    public void ClosingTheShopPutsTheSelectedAntBackOnTheStage()
+    {
+        var menu = Start(() => { Progress.SetInt("unlock1", 1); Progress.SetInt("selectplayer", 1); });
+        Frames();
+        Assert.Equal(1, menu.Player_Counter);
+        menu.game_controls(MenuScene.CharactersPanel);
+        menu.countplus(); // browses ant 2, not owned
+        Frames();
+        Assert.True(Shown("BuyButton"));
+        Assert.True(Ui.Press("CharactersBackButton"));
+        Frames();
+        Assert.Equal(1, menu.Player_Counter);
+        Assert.True(menu.Players[1].ActiveSelf);
+        Assert.False(menu.Players[2].ActiveSelf);
     }
 
     [Fact]

@@ -223,7 +223,7 @@ internal sealed class MenuPanels
         bar.FillAmount = 0f;
         menu.Loading_bar = bar;
         menu.For_loading = Ui.Text(p, "LoadingPercent", UiRect.At(Anchor.Center, new(0, 52), new(600, 40)), "Percent... 0%", 28f, MenuStyle.Cream);
-        var prompt = Bold(Ui.Text(p, "TouchToStart", UiRect.At(Anchor.Center, new(0, 130), new(900, 56)), "Touch the screen to start", 40f, MenuStyle.Coin));
+        var prompt = Bold(Ui.Text(p, "TouchToStart", UiRect.At(Anchor.Center, new(0, 130), new(900, 56)), "Click or press Enter to start", 40f, MenuStyle.Coin));
         p.Add(new Pulse { Text = prompt });
         menu.loading_text = prompt.SceneObject;
         Ui.Text(p, "Tip", UiRect.At(Anchor.Bottom, new(0, -50), new(1000, 36)), "Tip: hold the attack button to strike. Nothing heals you, so pick your fights.", 24f, MenuStyle.Sand);
