@@ -84,7 +84,8 @@ public sealed class CrowdScenario : IScenario
         var problem = DisplayCheck.Problem();
         if (problem != null) return new Dictionary<string, object> { ["windowSkipped"] = problem };
         Build(setup, 0);
-        using var window = new GameWindow(1280, 720, fullscreen: false, targetFps: 0);
+        GameSettings.Use(new GameSettings { FrameCap = 0, VSync = false });
+        using var window = new GameWindow(1280, 720, fullscreen: false);
         var (_, _, bareCalls) = Frames(window);
         Build(setup, WindowCrowd);
         var (fps, mainMs, calls) = Frames(window);

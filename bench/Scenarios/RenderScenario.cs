@@ -26,7 +26,8 @@ public sealed class RenderScenario : IScenario
         Progress.Use(ProgressStore.Open(dir));
         GameScenes.RegisterAll();
         Scenes.LoadNow(GameScenes.Level);
-        using var window = new GameWindow(1280, 720, fullscreen: false, targetFps: 0);
+        GameSettings.Use(new GameSettings { FrameCap = 0, VSync = false });
+        using var window = new GameWindow(1280, 720, fullscreen: false);
 
         Action bare = () =>
         {

@@ -28,7 +28,7 @@ public sealed class GameSession
     public static GameSession Start(Options o)
     {
         ScriptRunner? script = o.Script == null ? null
-            : new ScriptRunner(Script.Load(o.Script), new Vector2(o.Width, o.Height));
+            : new ScriptRunner(Script.Load(o.Script), new Vector2(o.Width ?? GameSettings.DefaultWidth, o.Height ?? GameSettings.DefaultHeight));
         GameScenes.RegisterAll();
         if (!Scenes.IsRegistered(o.Scene)) throw new UsageException($"there is no scene {o.Scene}");
 

@@ -25,8 +25,9 @@ public sealed record Options
     public bool? Online { get; init; }
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    /// <summary>Window size from the command line; null: the size kept in the settings.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
 
@@ -50,8 +51,8 @@ public sealed record Options
           --offline           internet reachability reports none
           --report FILE       at exit, write a JSON report of the run
           --screenshot FILE   window mode: save the last frame as a PNG
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
+          --width W           window width in pixels (default: as last time, else 1280)
+          --height H          window height in pixels (default: as last time, else 720)
           --fullscreen        start in fullscreen
           --help              show this text
         """;

@@ -6,8 +6,7 @@ using Raylib_cs;
 
 namespace AntColony.Desktop.Window;
 
-/// <summary>Feeds the engine's input from the window before each frame: the left mouse button (or real
-/// touch points) as touches, key edges, the keyboard and gamepad as the "Horizontal" and "Vertical"
+/// <summary>Feeds the engine's input from the window before each frame: the left mouse button as a touch, key edges, the keyboard and gamepad as the "Horizontal" and "Vertical"
 /// axes, and the camera's controls (right-button drag, wheel, middle-button drag, right stick, keys) as
 /// the look and zoom input. Only changes are fed, so scripted input is not overwritten while the mouse rests.
 /// While blocked (a card covers the game) presses and touches are held back; releases still go
@@ -16,6 +15,7 @@ internal sealed class InputMapper
 {
     static readonly (KeyboardKey from, KeyCode to)[] keys = BuildKeys();
     static readonly Dictionary<KeyCode, KeyboardKey> raylibKeys = keys.ToDictionary(k => k.to, k => k.from);
+    static readonly Dictionary<KeyboardKey, KeyCode> fromRaylib = keys.ToDictionary(k => k.from, k => k.to);
     static readonly Func<KeyCode, bool> isDown = k => raylibKeys.TryGetValue(k, out var rk) && Raylib.IsKeyDown(rk);
     static readonly (GamepadButton from, KeyCode to)[] pad =
     {
@@ -24,12 +24,9 @@ internal sealed class InputMapper
         (GamepadButton.RightFaceRight, KeyCode.E),
     };
 
-    readonly (int, Vector2)[] touchBuf = new (int, Vector2)[10];
-    int lastTouchCount;
+    readonly (int, Vector2)[] touchBuf = new (int, Vector2)[1];
     Vector2 lastMouse = new(float.NaN);
     bool cursorLocked;
-    // A button held when the card went up (or the click that closed it) stays out of the game until released.
-    bool mouseHeldBack;
 
     static (KeyboardKey, KeyCode)[] BuildKeys()
     {
@@ -50,39 +47,86 @@ internal sealed class InputMapper
         return list.ToArray();
     }
 
-    public void Feed(bool blocked = false)
+    enum EventKind { KeyDown, KeyUp, MouseDown, MouseUp }
+    readonly List<(EventKind kind, KeyCode key, Vector2 at)> events = new();
+    bool mouseDown;
+
+    /// <summary>Takes the presses and releases of the window's last input poll. The window polls several
+    /// times a frame, so a click or key tap quicker than a frame is seen as a press and a release.</summary>
+    public void Poll()
     {
         foreach (var (from, to) in keys)
         {
-            if (Raylib.IsKeyPressed(from)) { if (!blocked) Input.FeedKey(to, true); }
-            else if (Raylib.IsKeyReleased(from)) Input.FeedKey(to, false);
+            if (Raylib.IsKeyPressed(from)) events.Add((EventKind.KeyDown, to, default));
+            else if (Raylib.IsKeyReleased(from)) events.Add((EventKind.KeyUp, to, default));
         }
-
-        // Touches: real touch points where the screen has them, else the held left mouse button.
-        var mouse = Raylib.GetMousePosition();
-        if (mouse != lastMouse) { Input.FeedPointer(mouse); }
-        int n = Math.Min(Raylib.GetTouchPointCount(), touchBuf.Length);
-        if (blocked) { n = 0; mouseHeldBack = true; }
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) mouseHeldBack = false;
-        if (n > 0)
-        {
-            for (int i = 0; i < n; i++) touchBuf[i] = (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
-            Input.FeedTouches(touchBuf.AsSpan(0, n));
-            lastTouchCount = n;
-        }
-        else if (!mouseHeldBack && Raylib.IsMouseButtonDown(MouseButton.Left) && !Input.CursorLocked)
-        {
-            if (lastTouchCount == 0 || mouse != lastMouse)
+        // A key pressed and released within one poll is only in the queue of pressed keys.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (!Raylib.IsKeyDown((KeyboardKey)k) && fromRaylib.TryGetValue((KeyboardKey)k, out var tapped))
             {
-                touchBuf[0] = (0, mouse);
-                Input.FeedTouches(touchBuf.AsSpan(0, 1));
+                events.Add((EventKind.KeyDown, tapped, default));
+                events.Add((EventKind.KeyUp, tapped, default));
             }
-            lastTouchCount = 1;
-        }
-        else if (lastTouchCount > 0)
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add((EventKind.MouseDown, KeyCode.None, mouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add((EventKind.MouseUp, KeyCode.None, mouse));
+    }
+
+    /// <summary>Whether a key went down since the last frame.</summary>
+    public bool WentDown(KeyCode key)
+    {
+        foreach (var e in events) if (e.kind == EventKind.KeyDown && e.key == key) return true;
+        return false;
+    }
+
+    /// <summary>Whether the left button went down since the last frame.</summary>
+    public bool Clicked
+    {
+        get
         {
+            foreach (var e in events) if (e.kind == EventKind.MouseDown) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the player's key for an action went down since the last frame (keys the window
+    /// handles itself).</summary>
+    public bool Pressed(GameAction action) => WentDown(GameSettings.Current.Keys.KeyFor(action));
+
+    /// <summary>Feeds what happened since the last frame (as Poll took it) and the held state.</summary>
+    public void Feed(bool blocked = false)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse) Input.FeedPointer(mouse);
+        foreach (var (kind, key, at) in events)
+            switch (kind)
+            {
+                case EventKind.KeyDown: if (!blocked) Input.FeedKey(key, true); break;
+                case EventKind.KeyUp: Input.FeedKey(key, false); break;
+                case EventKind.MouseDown:
+                    // A press while a card covers the game (or the click that closes it) is the card's.
+                    if (blocked || Input.CursorLocked) break;
+                    mouseDown = true;
+                    touchBuf[0] = (0, at);
+                    Input.FeedTouches(touchBuf.AsSpan(0, 1));
+                    break;
+                case EventKind.MouseUp:
+                    if (!mouseDown) break;
+                    mouseDown = false;
+                    Input.FeedTouches(ReadOnlySpan<(int, Vector2)>.Empty);
+                    break;
+            }
+        events.Clear();
+        if (blocked && mouseDown)
+        {
+            mouseDown = false;
             Input.FeedTouches(ReadOnlySpan<(int, Vector2)>.Empty);
-            lastTouchCount = 0;
+        }
+        // A drag moves the touch with the mouse.
+        if (mouseDown && mouse != lastMouse)
+        {
+            touchBuf[0] = (0, mouse);
+            Input.FeedTouches(touchBuf.AsSpan(0, 1));
         }
         lastMouse = mouse;
 
@@ -94,8 +138,10 @@ internal sealed class InputMapper
             if (MathF.Abs(gy) > 0.15f) v -= gy;
             foreach (var (from, to) in pad)
             {
-                if (Raylib.IsGamepadButtonPressed(0, from)) { if (!blocked) Input.FeedKey(to, true); }
-                else if (Raylib.IsGamepadButtonReleased(0, from)) Input.FeedKey(to, false);
+                // A pad button stands for its action, whatever key the player bound the action to.
+                var key = GameSettings.Current.Keys.KeyForGameKey(to);
+                if (Raylib.IsGamepadButtonPressed(0, from)) { if (!blocked) Input.FeedKey(key, true); }
+                else if (Raylib.IsGamepadButtonReleased(0, from)) Input.FeedKey(key, false);
             }
         }
         if (blocked || !UiJoystick.DevicesMayMove) h = v = 0f;
@@ -110,9 +156,6 @@ internal sealed class InputMapper
         }
     }
 
-    /// <summary>Whether the player's key for an action went down this frame (keys the window handles itself).</summary>
-    public static bool Pressed(GameAction action) =>
-        raylibKeys.TryGetValue(GameSettings.Current.Keys.KeyFor(action), out var rk) && Raylib.IsKeyPressed(rk);
 
     /// <summary>Mouse pixels of a middle-button drag that count as one wheel notch.</summary>
     const float PixelsPerNotch = 40f;

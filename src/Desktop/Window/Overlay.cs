@@ -39,12 +39,10 @@ internal sealed class Overlay
 
     /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape. The closing
     /// press is the card's: the window keeps it from the game (see InputMapper).</summary>
-    public void Update(float dt)
+    public void Update(float dt, bool asked)
     {
         if (!CardUp) return;
         shown += dt;
-        bool asked = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Enter)
-            || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Escape);
         if (asked || shown >= MaxSeconds)
         {
             shown = -1f;

@@ -5,6 +5,7 @@ using AntColony.Desktop.Cli;
 using AntColony.Desktop.Render;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
 using AntColony.Platform.Services;
 using Raylib_cs;
@@ -28,7 +29,7 @@ public static class WindowHost
         var session = GameSession.Start(o);
 
         double fps;
-        using (var window = new GameWindow(o.Width, o.Height, o.Fullscreen, targetFps: 120))
+        using (var window = new GameWindow(o.Width, o.Height, o.Fullscreen))
             fps = window.Run(session, o.Screenshot);
         return session.Finish(new Dictionary<string, object?> { ["fps"] = Math.Round(fps, 1) });
     }
@@ -43,17 +44,14 @@ internal sealed class GameWindow : IDisposable
     readonly InputMapper input = new();
     readonly SoundDevice sound;
     readonly Overlay overlay;
+    readonly WindowMode mode;
     bool debug, disposed;
 
-    public GameWindow(int width, int height, bool fullscreen, int targetFps)
+    public GameWindow(int? width, int? height, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, "Ant Colony");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(targetFps);
-        if (fullscreen) ToggleFullscreen();
+        mode = new WindowMode(input);
+        mode.Open(width, height, fullscreen);
         UpdateScreenSize();
         scene = new SceneRenderer();
         ui = new UiRenderer();
@@ -78,7 +76,7 @@ internal sealed class GameWindow : IDisposable
             App.Focused = Raylib.IsWindowFocused();
             HandleWindowKeys();
             bool covered = overlay.CardUp;
-            overlay.Update(dt);
+            overlay.Update(dt, input.Clicked || input.WentDown(KeyCode.Return) || input.WentDown(KeyCode.Space) || input.WentDown(KeyCode.Escape));
             input.Feed(blocked: covered);
             session.BeforeFrame(dt);
             Engine.Frame(dt);
@@ -86,6 +84,7 @@ internal sealed class GameWindow : IDisposable
             bool last = session.Done;
             sound.Update();
             DrawFrame(dt, last ? screenshot : null);
+            mode.EndFrame();
             frames++;
             if (frames == 1) warmup = clock.Elapsed.TotalSeconds;
             dt = Raylib.GetFrameTime();
@@ -113,23 +112,12 @@ internal sealed class GameWindow : IDisposable
 
     void HandleWindowKeys()
     {
-        if (InputMapper.Pressed(GameAction.Fullscreen)) ToggleFullscreen();
-        if (InputMapper.Pressed(GameAction.DebugView))
+        if (input.Pressed(GameAction.Fullscreen)) mode.ToggleFullscreen();
+        if (input.Pressed(GameAction.DebugView))
         {
             debug = !debug;
             DebugLines.Enabled = debug;
         }
-    }
-
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        }
-        Raylib.ToggleFullscreen();
-        Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
     static void UpdateScreenSize()
@@ -162,6 +150,8 @@ internal sealed class GameWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        mode.RememberSize();
+        mode.Close();
         Device.Vibrated -= OnVibrate;
         Ads.Requested -= overlay.ShowAd;
         Web.Opener = null;

@@ -33,7 +33,8 @@ public static class Input
     const int KeySlots = 512;
     static readonly bool[] held = new bool[KeySlots], heldBefore = new bool[KeySlots];
     static readonly bool[] fedKeys = new bool[KeySlots], fedVirtualKeys = new bool[KeySlots];
-    static readonly bool[] fedBefore = new bool[KeySlots];
+    static readonly bool[] fedBefore = new bool[KeySlots], tapped = new bool[KeySlots];
+    static readonly List<(int id, Vector2 pos)> taps = new();
     static readonly KeyCode[] keyMap = IdentityMap();
     static readonly Dictionary<string, float[]> axes = new();
     static readonly List<Touch> touches = new();
@@ -72,8 +73,13 @@ public static class Input
 
     // ---------------- feeding ----------------
 
-    /// <summary>A physical key's state (keyboard, gamepad button mapped to a key, script).</summary>
-    public static void FeedKey(KeyCode key, bool down) => fedKeys[(int)key] = down;
+    /// <summary>A physical key's state (keyboard, gamepad button mapped to a key, script). A key that goes
+    /// down and up again between two frames still counts as held for one frame: a quick tap is not lost.</summary>
+    public static void FeedKey(KeyCode key, bool down)
+    {
+        fedKeys[(int)key] = down;
+        if (down) tapped[(int)key] = true;
+    }
 
     /// <summary>An on-screen virtual key's state; a key counts as held while either source holds it.</summary>
     public static void FeedVirtualKey(KeyCode key, bool down) => fedVirtualKeys[(int)key] = down;
@@ -99,9 +105,17 @@ public static class Input
     /// takes it in.</summary>
     public static void FeedZoomDelta(float notches) => fedZoom += notches;
 
-    /// <summary>Replaces the set of touch points for the coming frame.</summary>
+    /// <summary>Replaces the set of touch points for the coming frame. A touch that begins and ends between
+    /// two frames (a tap quicker than a frame) still begins and ends in the coming frame.</summary>
     public static void FeedTouches(ReadOnlySpan<(int id, Vector2 pos)> points)
     {
+        foreach (var (id, pos) in fedTouches)
+        {
+            bool still = false, before = false;
+            foreach (var p in points) if (p.id == id) still = true;
+            foreach (var (bid, _) in touchesBefore) if (bid == id) before = true;
+            if (!still && !before) taps.Add((id, pos));
+        }
         fedTouches.Clear();
         foreach (var p in points) fedTouches.Add(p);
     }
@@ -117,9 +131,11 @@ public static class Input
         }
         for (int i = 0; i < KeySlots; i++)
         {
-            if (fedKeys[i] && !fedBefore[i] && PressedKey == KeyCode.None) PressedKey = (KeyCode)i;
+            bool down = fedKeys[i] || tapped[i];
+            if (down && !fedBefore[i] && PressedKey == KeyCode.None) PressedKey = (KeyCode)i;
             fedBefore[i] = fedKeys[i];
-            if (fedKeys[i] && keyMap[i] != KeyCode.None) held[(int)keyMap[i]] = true;
+            tapped[i] = false;
+            if (down && keyMap[i] != KeyCode.None) held[(int)keyMap[i]] = true;
         }
         look = fedLook; fedLook = Vector2.Zero;
         zoom = fedZoom; fedZoom = 0f;
@@ -137,6 +153,12 @@ public static class Input
             foreach (var (id, _) in fedTouches) if (id == bid) still = true;
             if (!still) touches.Add(new Touch(bid, bpos, TouchPhase.Ended));
         }
+        foreach (var (id, pos) in taps)
+        {
+            touches.Add(new Touch(id, pos, TouchPhase.Began));
+            touches.Add(new Touch(id, pos, TouchPhase.Ended));
+        }
+        taps.Clear();
         touchesBefore.Clear();
         touchesBefore.AddRange(fedTouches);
         if (fedTouches.Count > 0) PointerPosition = fedTouches[0].pos;
@@ -180,7 +202,8 @@ public static class Input
 
     public static void Reset()
     {
-        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys); Array.Clear(fedBefore);
+        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys); Array.Clear(fedBefore); Array.Clear(tapped);
+        taps.Clear();
         Array.Copy(IdentityMap(), keyMap, KeySlots);
         PressedKey = KeyCode.None;
         axes.Clear(); touches.Clear(); fedTouches.Clear(); touchesBefore.Clear();

@@ -334,17 +334,20 @@ internal sealed class MenuPanels
         review.uptodateScreen = Popup(noticeCanvas, "UpToDatePopup", "Your game is up to date", review, withUpdate: false);
     }
 
+    /// <summary>A pop-up over a shade that covers the whole menu, so its keys and clicks press nothing under it.</summary>
     static SceneObject Popup(SceneObject parent, string name, string text, IARManager review, bool withUpdate)
     {
-        var box = Ui.Panel(parent, name, UiRect.At(Anchor.Center, Vector2.Zero, new(560, 240)), MenuStyle.PanelBack).SceneObject;
+        var popup = Ui.Node(parent, name, UiRect.Fill());
+        Shade(popup);
+        var box = Ui.Panel(popup, name + "Box", UiRect.At(Anchor.Center, Vector2.Zero, new(560, 240)), MenuStyle.PanelBack).SceneObject;
         Bold(Ui.Text(box, "Text", UiRect.At(Anchor.Top, new(0, 36), new(520, 60)), text, 36f, MenuStyle.Cream));
         if (withUpdate)
         {
-            Button(box, "UpdateNowButton", UiRect.At(Anchor.Bottom, new(-130, -34), new(220, 70)), "UPDATE", MenuStyle.Leaf, null, review.OpenStoreLink);
-            Button(box, "RemindLaterButton", UiRect.At(Anchor.Bottom, new(130, -34), new(220, 70)), "LATER", MenuStyle.Bark, null, review.RemindMeLater);
+            Button(box, "UpdateNowButton", UiRect.At(Anchor.Bottom, new(-130, -34), new(220, 70)), "UPDATE", MenuStyle.Leaf, null, review.OpenStoreLink, 30f, KeyCode.Return);
+            Button(box, "RemindLaterButton", UiRect.At(Anchor.Bottom, new(130, -34), new(220, 70)), "LATER", MenuStyle.Bark, null, review.RemindMeLater, 30f, KeyCode.Escape);
         }
-        else Button(box, "UpToDateOkButton", UiRect.At(Anchor.Bottom, new(0, -34), new(220, 70)), "OK", MenuStyle.Leaf, null, review.RemindMeLater);
-        box.SetActive(false);
-        return box;
+        else Button(box, "UpToDateOkButton", UiRect.At(Anchor.Bottom, new(0, -34), new(220, 70)), "OK", MenuStyle.Leaf, null, review.RemindMeLater, 30f, KeyCode.Return);
+        popup.SetActive(false);
+        return popup;
     }
 }

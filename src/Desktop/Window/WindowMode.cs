@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using AntColony.Game;
+using AntColony.Platform.Rendering;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Window;
+
+/// <summary>The window as the player's settings want it: size, fullscreen (leaving it gives back the
+/// size the window had), vsync and the frame-rate cap. The cap is kept here rather than by raylib, so
+/// the input can be polled while a frame waits and a click quicker than a frame is not lost.</summary>
+internal sealed class WindowMode
+{
+    readonly InputMapper input;
+    readonly Stopwatch frameClock = Stopwatch.StartNew();
+    int windowedWidth, windowedHeight;
+    bool vsync;
+
+    public WindowMode(InputMapper input) => this.input = input;
+
+    /// <summary>Opens the window: the command line's size and fullscreen win over the settings'.</summary>
+    public void Open(int? width, int? height, bool fullscreen)
+    {
+        var s = GameSettings.Current;
+        var flags = ConfigFlags.ResizableWindow;
+        if (s.VSync) flags |= ConfigFlags.VSyncHint;
+        if (s.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        vsync = s.VSync;
+        windowedWidth = width ?? s.WindowWidth;
+        windowedHeight = height ?? s.WindowHeight;
+        Raylib.InitWindow(windowedWidth, windowedHeight, "Ant Colony");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(0);
+        if (fullscreen || s.Fullscreen) SetFullscreen(true);
+        GameSettings.SettingsChanged += Apply;
+    }
+
+    public void Close() => GameSettings.SettingsChanged -= Apply;
+
+    /// <summary>Takes in a change made on the settings screen.</summary>
+    void Apply(GameSettings s)
+    {
+        if (s.Fullscreen != Raylib.IsWindowFullscreen()) SetFullscreen(s.Fullscreen);
+        else if (!s.Fullscreen && (s.WindowWidth != Raylib.GetScreenWidth() || s.WindowHeight != Raylib.GetScreenHeight()))
+        {
+            windowedWidth = s.WindowWidth;
+            windowedHeight = s.WindowHeight;
+            Raylib.SetWindowSize(s.WindowWidth, s.WindowHeight);
+        }
+        if (s.VSync != vsync)
+        {
+            vsync = s.VSync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>F11: fullscreen on or off, kept in the settings.</summary>
+    public void ToggleFullscreen()
+    {
+        SetFullscreen(!Raylib.IsWindowFullscreen());
+        var s = GameSettings.Current;
+        s.Fullscreen = Raylib.IsWindowFullscreen();
+        GameSettings.Changed();
+    }
+
+    void SetFullscreen(bool on)
+    {
+        if (on == Raylib.IsWindowFullscreen()) return;
+        if (on)
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+        Screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    /// <summary>At exit: a window the player resized keeps its size for the next start.</summary>
+    public void RememberSize()
+    {
+        if (Raylib.IsWindowFullscreen()) return;
+        var s = GameSettings.Current;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == s.WindowWidth && h == s.WindowHeight) return;
+        s.WindowWidth = w;
+        s.WindowHeight = h;
+        GameSettings.Changed();
+    }
+
+    /// <summary>Waits out the rest of the frame under the cap, polling the input meanwhile.</summary>
+    public void EndFrame()
+    {
+        input.Poll(); // drawing ended with the window's own input poll
+        int cap = GameSettings.Current.FrameCap;
+        if (cap > 0)
+        {
+            double frame = 1.0 / cap;
+            while (frameClock.Elapsed.TotalSeconds < frame)
+            {
+                double left = frame - frameClock.Elapsed.TotalSeconds;
+                if (left > 0.0015) Thread.Sleep(1);
+                Raylib.PollInputEvents();
+                input.Poll();
+            }
+        }
+        frameClock.Restart();
+    }
+}
