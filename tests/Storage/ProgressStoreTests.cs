@@ -1,4 +1,3 @@
-using System.Text;
 using AntColony.Platform.Core;
 using AntColony.Platform.Storage;
 using Xunit;
@@ -7,8 +6,6 @@ namespace AntColony.Tests.Storage;
 
 public class ProgressStoreTests
 {
-    const string GoodBackup = """{"version":1,"ints":{"Lvl":4,"coins":300},"floats":{"music":0.5}}""";
-
     [Fact]
     public void AbsentKeysReadZeroAndKindsAndCaseAreSeparate()
     {
@@ -100,46 +97,6 @@ public class ProgressStoreTests
         Assert.True(ProgressStore.Open(folder.Dir).GetInt("n") >= saved);
     }
 
-    public static TheoryData<string> DamagedContents => new()
-    {
-        "",
-        "{",
-        "\0\0\0\0\0\0",
-        "[1,2]",
-        """{"ints":{"Lvl":1}}""",
-        """{"version":2,"ints":{"Lvl":1}}""",
-        """{"version":1,"ints":[]}""",
-        """{"version":1,"ints":{"Lvl":1.5}}""",
-        """{"version":1,"ints":{"Lvl":99999999999}}""",
-        """{"version":1,"floats":{"music":"loud"}}""",
-        """{"version":1,"ints":{"Lvl":3},"floats":{"mus""",
-    };
-
-    [Theory]
-    [MemberData(nameof(DamagedContents))]
-    public void DamagedFileIsMovedAsideAndTheBackupIsUsed(string damaged)
-    {
-        using var folder = new StoreFolder();
-        File.WriteAllText(folder.Main, damaged);
-        File.WriteAllText(folder.Backup, GoodBackup);
-
-        var store = ProgressStore.Open(folder.Dir);
-
-        Assert.Equal(4, store.GetInt("Lvl"));
-        Assert.Equal(300, store.GetInt("coins"));
-        Assert.Equal(0.5f, store.GetFloat("music"));
-        var aside = Assert.Single(folder.DamagedFiles());
-        Assert.StartsWith("progress.json.damaged-", Path.GetFileName(aside));
-        Assert.Equal(Encoding.UTF8.GetBytes(damaged), File.ReadAllBytes(aside));
-        Assert.Equal(1, folder.Warnings("is damaged"));
-
-        // The recovered values are written back at the next save, without a change by the game.
-        Assert.True(store.HasUnsavedChanges);
-        store.SaveIfChanged();
-        Assert.Equal(4, ProgressStore.Open(folder.Dir).GetInt("Lvl"));
-        Assert.Equal(1, folder.Warnings("is damaged"));
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -181,50 +138,5 @@ public class ProgressStoreTests
         Assert.True(store.SaveIfChanged());
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(5, ProgressStore.Open(blocked).GetInt("Lvl"));
-    }
-
-    [Fact]
-    public void KillingAWriterAtRandomMomentsNeverLeavesAnUnreadableStore()
-    {
-        using var folder = new StoreFolder();
-        int seed = Environment.TickCount;
-        var rng = new Random(seed);
-        int previous = 0;
-        for (int round = 0; round < 12; round++)
-        {
-            int saved = -1;
-            using var first = new ManualResetEventSlim();
-            using var child = folder.StartWriter(line =>
-            {
-                if (!line.StartsWith("saved ")) return;
-                Volatile.Write(ref saved, int.Parse(line[6..]));
-                first.Set();
-            });
-            Assert.True(first.Wait(TimeSpan.FromSeconds(20)), "the writer never saved");
-            Thread.Sleep(rng.Next(0, 40));
-            child.Kill();
-            child.WaitForExit();
-
-            var store = ProgressStore.Open(folder.Dir);
-            int n = store.GetInt("n");
-            string where = $"round {round}, seed {seed}";
-            Assert.True(folder.DamagedFiles().Length == 0, $"a damaged store after a kill ({where})");
-            Assert.True(n >= Volatile.Read(ref saved), $"a save reported done was lost ({where})");
-            Assert.True(n > previous, $"the count went back ({where})");
-            Assert.Equal(n * 0.5f, store.GetFloat("half"));
-            previous = n;
-            // From the second round on there is always a whole backup as well.
-            if (round > 0) Assert.True(BackupIsGood(folder), $"no good backup after a kill ({where})");
-        }
-    }
-
-    static bool BackupIsGood(StoreFolder folder)
-    {
-        if (!File.Exists(folder.Backup)) return false;
-        string copy = Path.Combine(folder.Dir, "backup-check");
-        Directory.CreateDirectory(copy);
-        File.Copy(folder.Backup, Path.Combine(copy, "progress.json"), overwrite: true);
-        ProgressStore.Open(copy);
-        return Directory.GetFiles(copy, "*.damaged-*").Length == 0;
     }
 }

@@ -21,16 +21,18 @@ public sealed class StoreFolder : IDisposable
     public string Main => Path.Combine(Dir, "progress.json");
     public string Backup => Main + ".bak";
 
-    public string[] DamagedFiles() => Directory.GetFiles(Dir, "*.damaged-*");
+    /// <summary>Whatever was set aside: files, folders, links, pipes.</summary>
+    public string[] DamagedFiles() => Directory.GetFileSystemEntries(Dir, "*.damaged-*");
 
     public int Warnings(string containing)
     {
         lock (LogLines) return LogLines.Count(l => l.Contains(containing, StringComparison.Ordinal));
     }
 
-    /// <summary>Starts the writer child process on this folder; it prints "start N" and then "saved N"
-    /// after each save.</summary>
-    public Process StartWriter(Action<string> onLine)
+    /// <summary>Starts the writer child process on this folder; it prints "at STEP" at each step of
+    /// opening the store, "start N", and then "saved N" after each save. Given stopAt, it waits at that
+    /// step to be killed.</summary>
+    public Process StartWriter(Action<string> onLine, string? stopAt = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "AntColony.StoreWriter.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -40,6 +42,7 @@ public sealed class StoreFolder : IDisposable
         };
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(Dir);
+        if (stopAt != null) psi.ArgumentList.Add(stopAt);
         var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) onLine(e.Data); };
         p.Start();

@@ -36,22 +36,15 @@ public sealed class SettingsFile
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         SafeFile.DeleteStaleTemps(folder, FileName);
         var s = new GameSettings();
-        if (!File.Exists(Path)) return s;
-        string why;
-        try
+        var state = SafeFile.ReadJson(Path, root => Read(root, s), out string why);
+        if (state == FileState.Missing) return s;
+        if (state == FileState.Good)
         {
-            byte[] bytes = File.ReadAllBytes(Path);
-            using var doc = JsonDocument.Parse(bytes);
-            why = Read(doc.RootElement, s);
-            if (why.Length == 0)
-            {
-                s.Normalize();
-                return s;
-            }
+            s.Normalize();
+            return s;
         }
-        catch (JsonException ex) { why = "not valid JSON: " + ex.Message; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = "unreadable: " + ex.Message; }
-        Log.Warn($"Settings file {Path} is damaged ({why}); {SafeFile.MoveAside(Path)}; using the default settings");
+        SafeFile.MoveAside(Path, out string moved);
+        Log.Warn($"Settings file {Path} is damaged ({why}); {moved}; using the default settings");
         return new GameSettings();
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace AntColony.Platform.Core;
 
@@ -21,7 +23,7 @@ public static class Log
 
     public static void Error(string line)
     {
-        lock (gate) ErrorCount++;
+        lock (gate) ErrorCount = MathX.SaturatingAdd(ErrorCount, 1);
         Add(line, echoAlways: true);
     }
 
@@ -31,7 +33,7 @@ public static class Log
         lock (gate)
         {
             counts.TryGetValue(line, out n);
-            counts[line] = ++n;
+            counts[line] = n = MathX.SaturatingAdd(n, 1);
         }
         if (echoAlways || n <= EchoCopies) Sink?.Invoke(n == EchoCopies && !echoAlways ? line + " (further copies only counted)" : line);
     }
@@ -46,6 +48,47 @@ public static class Log
     {
         lock (gate) return new Dictionary<string, int>(counts);
     }
+
+    /// <summary>Outside text (a script line, a file's key, an argument) as a message may show it: in single
+    /// quotes, at most max characters, anything a terminal would not print as text escaped (\n, \x01,
+    /// \u202E), so a huge line or binary garbage never floods or upsets the terminal.</summary>
+    public static string Quote(string text, int max = 80)
+    {
+        var sb = new StringBuilder();
+        int fits = -1; // where the text is cut if it does not fit whole
+        foreach (var r in text.EnumerateRunes()) // a lone surrogate comes as the replacement character
+        {
+            int before = sb.Length;
+            switch (r.Value)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\'': sb.Append("\\'"); break;
+                default:
+                    if (Printable(r)) sb.Append(r.ToString());
+                    else if (r.Value < 0x100) sb.Append(CultureInfo.InvariantCulture, $"\\x{r.Value:X2}");
+                    else sb.Append(CultureInfo.InvariantCulture, $"\\u{r.Value:X4}");
+                    break;
+            }
+            if (fits < 0 && sb.Length > max - 3) fits = before;
+            if (sb.Length > max)
+            {
+                sb.Length = fits;
+                sb.Append("...");
+                break;
+            }
+        }
+        return "'" + sb + "'";
+    }
+
+    static bool Printable(Rune r) => r != Rune.ReplacementChar && Rune.GetUnicodeCategory(r) switch
+    {
+        UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+            or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
+        _ => true,
+    };
 
     internal static void Reset()
     {

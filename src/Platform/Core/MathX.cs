@@ -142,6 +142,16 @@ public static class MathX
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary>a + b, stopping at the integer's limits instead of wrapping round: every counter and
+    /// balance adds this way.</summary>
+    public static int SaturatingAdd(int a, int b)
+    {
+        int sum = unchecked(a + b);
+        // Overflow only when both have the same sign and the sum's sign differs.
+        if (((a ^ sum) & (b ^ sum)) < 0) return a < 0 ? int.MinValue : int.MaxValue;
+        return sum;
+    }
+
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));

@@ -32,7 +32,7 @@ public static class Progress
     /// <summary>Adds to an integer, stopping at the integer's limits instead of wrapping round (a coin
     /// balance near the top must not turn negative).</summary>
     public static void AddInt(string key, int delta) =>
-        store.SetInt(key, (int)Math.Clamp((long)store.GetInt(key) + delta, int.MinValue, int.MaxValue));
+        store.SetInt(key, MathX.SaturatingAdd(store.GetInt(key), delta));
 
     /// <summary>Raises an integer to at least value; never lowers it.</summary>
     public static void RaiseInt(string key, int value)

@@ -6,81 +6,143 @@ namespace AntColony.Platform.Storage;
 
 /// <summary>progress.json in a folder: {"version":1,"ints":{...},"floats":{...}}. A write goes to a temp
 /// file that is flushed to disk and then renamed over the old file, which first becomes progress.json.bak
-/// (also by a rename), so a crash or kill at any moment leaves whole files only: the old or the new one.</summary>
+/// (also by a rename), so a crash or kill at any moment leaves whole files only: the old or the new one.
+/// A start never leaves a readable backup behind: a damaged or missing progress.json is recovered from
+/// the backup and the recovered values are written at once, before anything can replace the backup.</summary>
 internal sealed class ProgressFile
 {
     public const string FileName = "progress.json";
+    /// <summary>Where progress goes while something that cannot be moved away sits under progress.json.</summary>
+    public const string AlternateName = "progress.alt.json";
     const int Version = 1;
 
     internal readonly record struct Contents(Dictionary<string, int> Ints, Dictionary<string, float> Floats, bool NeedsRewrite);
 
-    // Whether progress.json holds a file we could read (or wrote): only then may it become the backup.
+    /// <summary>Called with the name of each step of a load or write ("found-damaged", "moved-aside",
+    /// "backup-read", "temp-written", "written"): the kill test stops a child process there.</summary>
+    internal static Action<string>? Step;
+
+    // Whether the main file holds a file we could read (or wrote): only then may it become the backup.
     bool mainIsGood;
+    // False when a backup that cannot be moved away blocks the backup's name.
+    bool keepBackups = true;
 
     public ProgressFile(string folder)
     {
         Folder = Path.GetFullPath(folder);
         MainPath = Path.Combine(Folder, FileName);
-        BackupPath = MainPath + ".bak";
     }
 
     public string Folder { get; }
-    public string MainPath { get; }
-    public string BackupPath { get; }
+    public string MainPath { get; private set; }
+    public string BackupPath => MainPath + ".bak";
 
-    static Contents Empty(bool rewrite = false) => new(new(StringComparer.Ordinal), new(StringComparer.Ordinal), rewrite);
+    static Contents Empty() => new(new(StringComparer.Ordinal), new(StringComparer.Ordinal), false);
 
     // ---------------- loading ----------------
 
-    /// <summary>Reads the store. Never throws: a damaged file is moved aside with one warning and the
-    /// backup, if good, takes its place.</summary>
+    /// <summary>Reads the store. Never throws and never blocks: whatever is wrong is said in one warning,
+    /// a damaged file is moved aside untouched and the backup, if good, takes its place.</summary>
     public Contents Load()
     {
         SafeFile.DeleteStaleTemps(Folder, FileName);
-        if (!File.Exists(MainPath)) return Empty();
-        if (TryRead(MainPath, out var contents, out string why))
-        {
-            mainIsGood = true;
-            return contents;
-        }
-
-        string movedMain = SafeFile.MoveAside(MainPath);
-        string start;
-        var result = Empty();
-        if (!File.Exists(BackupPath)) start = "there is no backup, starting with empty progress";
-        else if (TryRead(BackupPath, out var backup, out string backupWhy))
-        {
-            start = $"continuing from {Path.GetFileName(BackupPath)}";
-            result = backup with { NeedsRewrite = true };
-        }
-        else start = $"the backup is damaged too ({backupWhy}) and {SafeFile.MoveAside(BackupPath)}, starting with empty progress";
-        Log.Warn($"Progress file {MainPath} is damaged ({why}); {movedMain}; {start}");
+        SafeFile.DeleteStaleTemps(Folder, AlternateName);
+        var notes = new List<string>();
+        var result = LoadMain(notes, out _, out bool blocked);
+        if (blocked) result = LoadAlternate(notes);
+        if (notes.Count > 0) Log.Warn(string.Join("; ", notes));
         return result;
     }
 
-    static bool TryRead(string path, out Contents contents, out string why)
+    /// <summary>Loads MainPath or, failing that, its backup. found: values came from either; blocked:
+    /// something unusable under MainPath could not be moved away.</summary>
+    Contents LoadMain(List<string> notes, out bool found, out bool blocked)
     {
-        contents = Empty();
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        blocked = false;
+        var main = Empty();
+        var state = ReadStore(MainPath, main, out string why);
+        if (state == FileState.Good)
         {
-            why = "unreadable: " + ex.Message;
-            return false;
+            found = mainIsGood = true;
+            CheckBackup(notes);
+            return main;
         }
-        if (bytes.Length == 0) { why = "the file is empty"; return false; }
-        try
+
+        string moved = "";
+        if (state == FileState.Damaged)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            why = Parse(doc.RootElement, contents);
-            return why.Length == 0;
+            Step?.Invoke("found-damaged");
+            blocked = !SafeFile.MoveAside(MainPath, out moved);
+            Step?.Invoke("moved-aside");
+            if (blocked)
+            {
+                notes.Add($"Progress file {MainPath} is damaged ({why}); {moved}; saving to {AlternateName} instead");
+                found = false;
+                return main;
+            }
         }
-        catch (JsonException ex)
+        var backup = Empty();
+        var backupState = ReadStore(BackupPath, backup, out string backupWhy);
+        Step?.Invoke("backup-read");
+        found = backupState == FileState.Good;
+        if (state == FileState.Missing && backupState == FileState.Missing) return main; // a fresh start
+
+        string name = Path.GetFileName(BackupPath);
+        string start = backupState switch
         {
-            why = "not valid JSON: " + ex.Message;
-            return false;
-        }
+            FileState.Good => $"continuing from {name}",
+            FileState.Missing => "there is no backup, starting with empty progress",
+            _ => $"the backup is damaged{(state == FileState.Damaged ? " too" : "")} ({backupWhy}) and {MoveAside(BackupPath)}, starting with empty progress",
+        };
+        notes.Add(state == FileState.Missing
+            ? $"Progress file {MainPath} is missing; {start}"
+            : $"Progress file {MainPath} is damaged ({why}); {moved}; {start}");
+        // Recovered values are not in the main file yet: they are written before anything else happens.
+        return found ? backup with { NeedsRewrite = true } : main;
     }
+
+    /// <summary>Something that cannot be moved away sits under progress.json: progress goes to the
+    /// alternate name, and comes from there once a run has saved there, else from progress.json's backup.</summary>
+    Contents LoadAlternate(List<string> notes)
+    {
+        string blockedBackup = BackupPath;
+        MainPath = Path.Combine(Folder, AlternateName);
+        mainIsGood = false;
+        keepBackups = true;
+        int said = notes.Count;
+        var result = LoadMain(notes, out bool found, out _);
+        if (found || notes.Count > said)
+        {
+            if (notes.Count == said) notes.Add($"continuing from {AlternateName}");
+            return result;
+        }
+        var backup = Empty();
+        if (ReadStore(blockedBackup, backup, out _) != FileState.Good)
+        {
+            notes.Add("starting with empty progress");
+            return result;
+        }
+        notes.Add($"continuing from {Path.GetFileName(blockedBackup)}");
+        return backup with { NeedsRewrite = true };
+    }
+
+    /// <summary>With a good main file, a damaged backup is moved aside now: it would be lost at the next
+    /// save, or block every save if it is a folder.</summary>
+    void CheckBackup(List<string> notes)
+    {
+        if (ReadStore(BackupPath, Empty(), out string why) != FileState.Damaged) return;
+        keepBackups = SafeFile.MoveAside(BackupPath, out string moved);
+        notes.Add($"Progress backup {BackupPath} is damaged ({why}); {moved}" + (keepBackups ? "" : "; no backup is kept this run"));
+    }
+
+    static string MoveAside(string path)
+    {
+        SafeFile.MoveAside(path, out string what);
+        return what;
+    }
+
+    static FileState ReadStore(string path, Contents contents, out string why) =>
+        SafeFile.ReadJson(path, root => Parse(root, contents), out why);
 
     /// <summary>Fills contents from the root element; returns why it is not a store file, or "".</summary>
     static string Parse(JsonElement root, Contents contents)
@@ -96,7 +158,7 @@ internal sealed class ProgressFile
             foreach (var p in ints.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                    return $"int \"{p.Name}\" is not a 32-bit integer";
+                    return $"int {Log.Quote(p.Name, 40)} is not a 32-bit integer";
                 contents.Ints[p.Name] = i;
             }
         }
@@ -105,7 +167,7 @@ internal sealed class ProgressFile
             if (floats.ValueKind != JsonValueKind.Object) return "\"floats\" is not an object";
             foreach (var p in floats.EnumerateObject())
             {
-                if (!TryFloat(p.Value, out float f)) return $"float \"{p.Name}\" is not a number";
+                if (!TryFloat(p.Value, out float f)) return $"float {Log.Quote(p.Name, 40)} is not a single-precision number";
                 contents.Floats[p.Name] = f;
             }
         }
@@ -117,9 +179,10 @@ internal sealed class ProgressFile
         f = 0f;
         if (e.ValueKind == JsonValueKind.Number)
         {
+            // A number too large for a float (1e39, 1e400) is out of range, not infinity.
             if (!e.TryGetDouble(out double d)) return false;
             f = (float)d;
-            return true;
+            return float.IsFinite(f);
         }
         // JSON has no NaN or infinities: they are written as these strings.
         if (e.ValueKind != JsonValueKind.String) return false;
@@ -134,26 +197,30 @@ internal sealed class ProgressFile
 
     // ---------------- writing ----------------
 
-    /// <summary>Replaces progress.json with these values; throws IOException (or UnauthorizedAccess)
+    /// <summary>Replaces the main file with these values; throws IOException (or UnauthorizedAccess)
     /// when the disk refuses, leaving the previous file as it was.</summary>
     public void Write(Dictionary<string, int> ints, Dictionary<string, float> floats)
     {
         byte[] bytes = Serialize(ints, floats);
         SafeFile.Replace(MainPath, bytes, beforeRename: () =>
         {
-            if (mainIsGood && File.Exists(MainPath)) KeepBackup();
+            Step?.Invoke("temp-written");
+            if (keepBackups && mainIsGood) KeepBackup();
         });
         mainIsGood = true;
+        Step?.Invoke("written");
     }
 
     /// <summary>Makes the current file the backup. The backup is replaced by a rename too, so at every
     /// moment there is a whole backup (once there has been one).</summary>
     void KeepBackup()
     {
+        string current = SafeFile.FinalTarget(MainPath);
+        if (!File.Exists(current)) return;
         string tmp = SafeFile.TempPath(BackupPath);
         File.Delete(tmp);
         // A second name for the same file costs nothing; where the disk has no such links, copy.
-        if (!HardLink(MainPath, tmp)) File.Copy(MainPath, tmp, overwrite: true);
+        if (!HardLink(current, tmp)) File.Copy(current, tmp, overwrite: true);
         File.Move(tmp, BackupPath, overwrite: true);
     }
 

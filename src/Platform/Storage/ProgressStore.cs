@@ -22,8 +22,8 @@ public sealed class ProgressStore
     /// <summary>A store that is never written anywhere (tests, tools).</summary>
     public static ProgressStore InMemory() => new(null);
 
-    /// <summary>Opens the store kept in a folder. A damaged file is moved aside and the backup (or an empty
-    /// store) is used instead, with one warning in the log.</summary>
+    /// <summary>Opens the store kept in a folder. A damaged or missing file is recovered from the backup
+    /// (or an empty store is used), with one warning in the log; recovered values are written at once.</summary>
     public static ProgressStore Open(string folder)
     {
         var file = new ProgressFile(folder);
@@ -31,8 +31,9 @@ public sealed class ProgressStore
         var loaded = file.Load();
         foreach (var kv in loaded.Ints) store.ints[kv.Key] = kv.Value;
         foreach (var kv in loaded.Floats) store.floats[kv.Key] = kv.Value;
-        // Values recovered from the backup are not in progress.json yet: write them at the next save.
+        // Values recovered from the backup are written at once: until then only the backup holds them.
         store.dirty = loaded.NeedsRewrite;
+        if (store.dirty) store.SaveIfChanged();
         return store;
     }
 

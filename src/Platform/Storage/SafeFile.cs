@@ -1,26 +1,174 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace AntColony.Platform.Storage;
 
-/// <summary>How every file of a player's is written and given up on: a whole new file goes to a
-/// temporary name, is flushed to disk and renamed over the old one, so a crash at any moment leaves the
-/// old or the new file, never half of one; a file that cannot be read is renamed aside, not deleted.</summary>
+/// <summary>What reading a player's file found.</summary>
+public enum FileState { Missing, Good, Damaged }
+
+/// <summary>How every file of a player's is read, written and given up on. A read takes regular files of
+/// a bounded size only, so a folder, a device or a pipe under the name never blocks or floods the game. A
+/// whole new file goes to a temporary name, is flushed to disk and renamed over the old one (through a
+/// symbolic link to its target), so a crash at any moment leaves the old or the new file, never half of
+/// one; a file that cannot be read is renamed aside, not deleted.</summary>
 public static class SafeFile
 {
+    /// <summary>A player's file is a few kilobytes; anything larger is not one of ours.</summary>
+    public const int MaxBytes = 1 << 20;
     static readonly TimeSpan StaleTemp = TimeSpan.FromMinutes(1);
+    static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>The temporary name this process writes path through.</summary>
     public static string TempPath(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
-    /// <summary>Replaces path with bytes. beforeRename runs once the new file is on disk and the old one
+    /// <summary>The file a write of path lands in: the final target when path is a symbolic link.</summary>
+    public static string FinalTarget(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try { return File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full; }
+        catch (IOException) { return full; } // a loop of links: the write replaces the link itself
+    }
+
+    // ---------------- reading ----------------
+
+    /// <summary>Reads a regular file of at most maxBytes. Never throws and never blocks: anything else
+    /// under the name (a folder, a device, a pipe, a socket, a loop of links), a larger file or one that
+    /// cannot be read is Damaged, with the reason in problem.</summary>
+    public static FileState Read(string path, int maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
+        problem = "";
+        try
+        {
+            return OperatingSystem.IsLinux() ? ReadOpened(path, maxBytes, ref bytes, ref problem)
+                : ReadPortable(path, maxBytes, ref bytes, ref problem);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = "unreadable: " + ex.Message;
+            return FileState.Damaged;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return ReadPortable(path, maxBytes, ref bytes, ref problem);
+        }
+    }
+
+    /// <summary>Reads a JSON file and hands its root to read, which returns "" or why it is not the file
+    /// expected. A UTF-8 byte-order mark is skipped; every decoding error (broken JSON, invalid UTF-8, a
+    /// lone surrogate in a string) is Damaged, never an exception.</summary>
+    public static FileState ReadJson(string path, Func<JsonElement, string> read, out string problem)
+    {
+        var state = Read(path, MaxBytes, out byte[] bytes, out problem);
+        if (state != FileState.Good) return state;
+        var json = new ReadOnlyMemory<byte>(bytes);
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        if (json.IsEmpty)
+        {
+            problem = "the file is empty";
+            return FileState.Damaged;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            problem = read(doc.RootElement);
+        }
+        catch (JsonException ex) { problem = "not valid JSON: " + ex.Message; }
+        // Invalid UTF-8 or a lone surrogate escape shows only when a string is decoded.
+        catch (InvalidOperationException ex) { problem = "not valid text: " + ex.Message; }
+        return problem.Length == 0 ? FileState.Good : FileState.Damaged;
+    }
+
+    // Opens without blocking (a pipe with no writer would wait for ever), then asks the open file what it is.
+    static FileState ReadOpened(string path, int maxBytes, ref byte[] bytes, ref string problem)
+    {
+        int fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOCTTY);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is ENOENT or ENOTDIR) return FileState.Missing;
+            problem = errno == ENXIO ? "it is a socket, not a file" : "unreadable: " + Marshal.GetPInvokeErrorMessage(errno);
+            return FileState.Damaged;
+        }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var stat = new byte[StatxSize];
+        if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, stat) != 0)
+        {
+            problem = "unreadable: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            return FileState.Damaged;
+        }
+        int type = BitConverter.ToUInt16(stat, StatxModeOffset) & S_IFMT;
+        if (type != S_IFREG)
+        {
+            problem = $"it is {KindOf(type)}, not a file";
+            return FileState.Damaged;
+        }
+        return ReadBounded(handle, (long)BitConverter.ToUInt64(stat, StatxSizeOffset), maxBytes, ref bytes, ref problem);
+    }
+
+    static FileState ReadPortable(string path, int maxBytes, ref byte[] bytes, ref string problem)
+    {
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder, not a file";
+            return FileState.Damaged;
+        }
+        if (!File.Exists(path)) return FileState.Missing;
+        using var handle = File.OpenHandle(path);
+        return ReadBounded(handle, RandomAccess.GetLength(handle), maxBytes, ref bytes, ref problem);
+    }
+
+    static FileState ReadBounded(SafeFileHandle handle, long size, int maxBytes, ref byte[] bytes, ref string problem)
+    {
+        if (size > maxBytes)
+        {
+            problem = $"it is larger than {Size(maxBytes)}";
+            return FileState.Damaged;
+        }
+        // One byte more than the limit shows a file that grew while it was read.
+        var buffer = new byte[(int)size + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = RandomAccess.Read(handle, buffer.AsSpan(total), total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > maxBytes)
+        {
+            problem = $"it is larger than {Size(maxBytes)}";
+            return FileState.Damaged;
+        }
+        bytes = buffer.AsSpan(0, total).ToArray();
+        return FileState.Good;
+    }
+
+    static string Size(int bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MB" : $"{bytes >> 10} KB";
+
+    static string KindOf(int type) => type switch
+    {
+        S_IFDIR => "a folder",
+        S_IFCHR => "a character device",
+        S_IFBLK => "a block device",
+        S_IFIFO => "a named pipe",
+        S_IFSOCK => "a socket",
+        _ => "not a regular file",
+    };
+
+    // ---------------- writing ----------------
+
+    /// <summary>Replaces path with bytes; a symbolic link stays a link and its target is replaced (written
+    /// beside the target, renamed over it). beforeRename runs once the new file is on disk and the old one
     /// is still in place (to keep a backup of it). Throws IOException or UnauthorizedAccessException when
     /// the disk refuses, leaving the old file as it was.</summary>
     public static void Replace(string path, byte[] bytes, Action? beforeRename = null)
     {
-        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string target = FinalTarget(path);
+        string folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
-        string tmp = TempPath(path);
+        string tmp = TempPath(target);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -29,7 +177,7 @@ public static class SafeFile
                 fs.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke();
-            File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
         }
         catch
         {
@@ -39,20 +187,39 @@ public static class SafeFile
         SyncFolder(folder);
     }
 
-    /// <summary>Renames a damaged file to name.damaged-UTC; returns what happened, for the warning.</summary>
-    public static string MoveAside(string path)
+    /// <summary>Renames whatever is under path (a damaged file, a folder, a device node, a link) to
+    /// name.damaged-UTC, untouched. what says what happened, for the warning.</summary>
+    public static bool MoveAside(string path, out string what)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        for (int n = 2; Path.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
-            return $"moved it aside as {Path.GetFileName(target)}";
+            Rename(path, target);
+            what = $"moved it aside as {Path.GetFileName(target)}";
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return $"it could not be moved aside ({ex.Message})";
+            what = $"it could not be moved aside ({ex.Message})";
+            return false;
+        }
+    }
+
+    // rename(2) moves any kind of entry as it is (a link stays a link, a folder keeps its contents).
+    static void Rename(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            if (Directory.Exists(from)) Directory.Move(from, to);
+            else File.Move(from, to);
+            return;
+        }
+        if (rename(from, to) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
         }
     }
 
@@ -75,7 +242,7 @@ public static class SafeFile
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         try
         {
-            int fd = open(folder, 0 /* O_RDONLY */);
+            int fd = open(folder, O_RDONLY);
             if (fd < 0) return;
             fsync(fd);
             close(fd);
@@ -83,7 +250,17 @@ public static class SafeFile
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    // Linux values (the same on x86-64 and arm64); struct statx has one layout on every architecture.
+    const int O_RDONLY = 0, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    const int ENOENT = 2, ENXIO = 6, ENOTDIR = 20;
+    const int AT_EMPTY_PATH = 0x1000;
+    const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
+    const int StatxSize = 256, StatxModeOffset = 28, StatxSizeOffset = 40;
+    const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
+
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+    [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }
