@@ -34,7 +34,17 @@ public sealed class randommove : Behaviour
         }
     }
 
-    protected override void OnCreate() => player_last = Position;
+    // A run starts every frame and lasts 23 s: room for as many as run at once at the window's cap of
+    // 120 frames a second, made when the scene is built.
+    const int RunsAtOnce = (20 + 3) * 120;
+    readonly Stack<WaitRun> runs = new();
+
+    protected override void OnCreate()
+    {
+        player_last = Position;
+        ReserveRoutines(RunsAtOnce);
+        for (int i = 0; i < RunsAtOnce; i++) runs.Push(new WaitRun(this));
+    }
 
     protected override void OnLateFrame()
     {
@@ -73,20 +83,16 @@ public sealed class randommove : Behaviour
 
     /// <summary>One run: 20 s of real time, one count, then 3 s of game time. Runs are pooled: one
     /// starts every frame.</summary>
-    public IEnumerator wait() => WaitRun.Rent(this);
+    public IEnumerator wait() => runs.Count > 0 ? runs.Pop().Restart() : new WaitRun(this);
 
-    sealed class WaitRun : IEnumerator
+    sealed class WaitRun(randommove owner) : IEnumerator
     {
-        static readonly Stack<WaitRun> pool = new();
-        randommove? owner;
         int step;
 
-        public static WaitRun Rent(randommove owner)
+        public WaitRun Restart()
         {
-            var w = pool.Count > 0 ? pool.Pop() : new WaitRun();
-            w.owner = owner;
-            w.step = 0;
-            return w;
+            step = 0;
+            return this;
         }
 
         public object? Current { get; private set; }
@@ -99,14 +105,13 @@ public sealed class randommove : Behaviour
                     Current = Wait.RealSeconds(20f);
                     return true;
                 case 1:
-                    owner!.timer += 1;
+                    owner.timer += 1;
                     Current = Wait.Seconds(3f);
                     return true;
                 default:
                     // Finished: the scheduler lets go of it now, so it can serve the next run.
-                    owner = null;
                     Current = null;
-                    pool.Push(this);
+                    owner.runs.Push(this);
                     return false;
             }
         }

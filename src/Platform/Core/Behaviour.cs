@@ -77,6 +77,10 @@ public abstract class Behaviour : Component
     /// Wait.Frame (or null) and stops when this behaviour's object is deactivated or destroyed.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => SceneObject.Scene.Scheduler.Start(this, routine);
 
+    /// <summary>Makes room for this many of this behaviour's routines waiting at once (call it at
+    /// creation), so that starting them during play allocates nothing.</summary>
+    protected void ReserveRoutines(int count) => SceneObject.Scene.Scheduler.Reserve(this, count);
+
     public void StopAllRoutines()
     {
         for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();

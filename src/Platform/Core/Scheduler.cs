@@ -39,6 +39,7 @@ public sealed class Scheduler
     readonly Stack<Routine> routinePool = new();
     readonly List<Entry> pendingCalls = new();
     long seq;
+    int reserved;
 
     /// <summary>Number of routines, calls and removals waiting.</summary>
     public int PendingCount => gameQueue.Count + realQueue.Count + nextFrame.Count;
@@ -60,6 +61,17 @@ public sealed class Scheduler
         owner.routines.Add(r);
         Advance(r);
         return handle;
+    }
+
+    /// <summary>Makes room for this many more routines of the owner waiting at once, so that starting
+    /// them later allocates nothing.</summary>
+    internal void Reserve(Behaviour owner, int count)
+    {
+        for (int i = 0; i < count; i++) routinePool.Push(new Routine());
+        owner.routines.EnsureCapacity(owner.routines.Count + count);
+        reserved += count;
+        gameQueue.EnsureCapacity(reserved);
+        realQueue.EnsureCapacity(reserved);
     }
 
     internal void CallLater(Behaviour target, string operation, float seconds, float interval)

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using AntColony.Desktop.Window;
+using AntColony.Platform.Core;
+
+namespace AntColony.Bench.Scenarios;
+
+/// <summary>The menu and each level as the game sets them up, headless: 600 frames to settle, then
+/// 600 measured (median ms and bytes allocated per frame); then, given a display, each of them in a
+/// 1280x720 window at the default settings, whose lowest frame rate is minWindowFps.</summary>
+public sealed class LevelsScenario : IScenario
+{
+    const int Warmup = 600, Measured = 600, WindowWarmup = 120, WindowMeasured = 300, LevelCount = 9;
+
+    public string Name => "levels";
+
+    static string Key(int? level) => level is int l ? "level" + l : "menu";
+
+    static IEnumerable<int?> Scenes()
+    {
+        yield return null;
+        for (int l = 0; l < LevelCount; l++) yield return l;
+    }
+
+    public IReadOnlyDictionary<string, object> Run()
+    {
+        var figures = new Dictionary<string, object>();
+        using var setup = new GameSetup();
+        double maxBytes = 0, maxMs = 0;
+        foreach (var level in Scenes())
+        {
+            setup.Load(level);
+            for (int i = 0; i < Warmup; i++) GameSetup.Frame();
+            var samples = new FrameSamples(Measured);
+            samples.Run(GameSetup.Frame);
+            figures[Key(level) + "Ms"] = Measure.Round(samples.MedianMs, 3);
+            figures[Key(level) + "BytesPerFrame"] = Measure.Round(samples.BytesPerFrame);
+            maxBytes = Math.Max(maxBytes, samples.BytesPerFrame);
+            maxMs = Math.Max(maxMs, samples.MedianMs);
+        }
+        figures["maxBytesPerFrame"] = Measure.Round(maxBytes);
+        figures["maxMs"] = Measure.Round(maxMs, 3);
+        foreach (var (k, v) in Window(setup)) figures[k] = v;
+        return figures;
+    }
+
+    static Dictionary<string, object> Window(GameSetup setup)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null) return new Dictionary<string, object> { ["windowSkipped"] = problem };
+        var figures = new Dictionary<string, object>();
+        double min = double.MaxValue;
+        setup.Load(null);
+        using var window = new GameWindow(1280, 720, fullscreen: false, targetFps: 0);
+        foreach (var level in Scenes())
+        {
+            setup.Load(level);
+            for (int i = 0; i < WindowWarmup; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < WindowMeasured; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
+            double fps = WindowMeasured / clock.Elapsed.TotalSeconds;
+            figures[Key(level) + "WindowFps"] = Measure.Round(fps, 1);
+            min = Math.Min(min, fps);
+        }
+        figures["minWindowFps"] = Measure.Round(min, 1);
+        figures["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
+        return figures;
+    }
+}
