@@ -12,11 +12,12 @@ namespace AntColony.Bench.Scenarios;
 /// headless frame times (median, p99), bytes and rays per frame for each N; then, given a display, the
 /// same crowd of 1000 in a 1280x720 window (fps, main-thread ms per frame, and the creatures' draw
 /// calls: the frame's draw calls less those of the same level without the crowd). The queen and her
-/// guards are made hardy so that the fight lasts the whole measurement.</summary>
+/// guards are made hardy so that the fight lasts the whole measurement. A crowd of 1000 with no target
+/// (standing, sweeping its sight rays) is measured too.</summary>
 public sealed class CrowdScenario : IScenario
 {
     static readonly int[] Sizes = { 100, 300, 1000, 3000 };
-    const int Warmup = 300, Measured = 600, WindowCrowd = 1000, WindowWarmup = 120, WindowMeasured = 300;
+    const int StandingCrowd = 1000, Warmup = 300, Measured = 600, WindowCrowd = 1000, WindowWarmup = 120, WindowMeasured = 300;
 
     public string Name => "crowd";
 
@@ -41,14 +42,22 @@ public sealed class CrowdScenario : IScenario
             figures["raysPerFrame" + n] = Measure.Round((double)rays / Measured, 1);
             figures["enemiesLeft" + n] = Engine.Scene.CountWithTag("enemy");
         }
+        // The same crowd with no target: standing, each sweeping its sight rays every frame.
+        Build(setup, StandingCrowd, fighting: false);
+        for (int i = 0; i < Warmup; i++) GameSetup.Frame();
+        var standing = new FrameSamples(Measured);
+        long standingRays = 0;
+        standing.Run(() => { GameSetup.Frame(); standingRays += Physics.RaysLastFrame; });
+        figures["standingMs" + StandingCrowd] = Measure.Round(standing.MedianMs, 3);
+        figures["standingRaysPerFrame" + StandingCrowd] = Measure.Round((double)standingRays / Measured, 1);
         figures["costRatio1000To100"] = Measure.Round((double)figures["ms1000"] / (double)figures["ms100"], 2);
         foreach (var (k, v) in Window(setup)) figures[k] = v;
         return figures;
     }
 
     /// <summary>Level 8 with n enemies spread over the ground round the queen, each sent at a guard or
-    /// the queen as the level's waves are.</summary>
-    static void Build(GameSetup setup, int n)
+    /// the queen as the level's waves are (or, not fighting, with no target and the waves' sight).</summary>
+    static void Build(GameSetup setup, int n, bool fighting = true)
     {
         setup.Load(8, seed: 5);
         var levels = Engine.Scene.FindComponent<Levels>()!;
@@ -74,6 +83,7 @@ public sealed class CrowdScenario : IScenario
             var template = levels.Enmy_last[i % levels.Enmy_last.Length];
             var enemy = template.Spawn(hit.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, rnd.NextSingle() * MathF.Tau)).Get<Enemy_Script>()!;
             enemy.attack_distance = 100f;
+            if (!fighting) continue;
             enemy.Enemy = targets[i % targets.Count];
             enemy.Enemy_insight = true;
         }

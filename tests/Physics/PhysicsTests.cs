@@ -101,6 +101,60 @@ public class RayCastTests
     }
 
     [Fact]
+    public void RayThroughTargetsFindsWhatTheFullRayFindsOfThemAndIsSkippedWithoutThem()
+    {
+        Engine.ResetForTests();
+        var targets = new RayTargets("prey");
+        var prey = Box("prey", new Vector3(0, 0, 10));
+        prey.Tag = "prey";
+        Box("wall", new Vector3(1.5f, 0, 5));
+        Box("far wall", new Vector3(0, 0, 30));
+        var moving = new SceneObject("runner") { LocalPosition = new Vector3(-6, 0, 10) };
+        moving.Add(new BoxCollider());
+        moving.Add(new RigidBody { IsKinematic = true, UseGravity = false });
+        moving.Tag = "prey";
+        Engine.Frame(0.02f);
+        var cases = new (string what, Vector3 from, Vector3 dir, float length, string? first)[]
+        {
+            ("straight at the prey", Vector3.Zero, MathX.Forward, 100f, "prey"),
+            ("past it, only the far wall", new Vector3(1.5f, 0, 0), MathX.Forward, 100f, null),
+            ("the wall in front of it", new Vector3(3, 0, 0), Vector3.Normalize(new Vector3(-3, 0, 10)), 100f, "wall"),
+            ("too short to reach it", Vector3.Zero, MathX.Forward, 9f, null),
+            ("from inside it", new Vector3(0, 0, 10), MathX.Forward, 100f, "prey"),
+            ("a moving prey where it now is", new Vector3(-6, 5, 10), -MathX.Up, 10f, "runner"),
+        };
+        foreach (var (what, from, dir, length, first) in cases)
+        {
+            bool full = Physics.Raycast(from, dir, length, out var fullHit);
+            bool aimed = Physics.Raycast(targets, from, dir, length, out var hit, Layers.RaycastDefault, null);
+            if (first == null) Assert.False(aimed, what);
+            else
+            {
+                Assert.True(full && aimed, what);
+                Assert.Equal(first, hit.SceneObject.Name);
+                Assert.Same(fullHit.Collider, hit.Collider);
+                Assert.Equal(fullHit.Distance, hit.Distance, 4);
+            }
+        }
+
+        // Bounds gathered this frame follow what changes in it: a move, a new tag, an object coming.
+        moving.Position = new Vector3(-6, 0, 20);
+        Engine.Frame(0.02f);
+        Assert.True(Physics.Raycast(targets, new Vector3(-6, 5, 20), -MathX.Up, 10f, out var moved, Layers.RaycastDefault, null));
+        Assert.Same(moving, moved.SceneObject);
+        var newcomer = Box("newcomer", new Vector3(10, 0, 10));
+        Assert.False(Physics.Raycast(targets, new Vector3(10, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+        newcomer.Tag = "prey";
+        Assert.True(Physics.Raycast(targets, new Vector3(10, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+        var late = Box("late", new Vector3(14, 0, 10));
+        late.SetActive(false);
+        late.Tag = "prey";
+        Assert.False(Physics.Raycast(targets, new Vector3(14, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+        late.SetActive(true);
+        Assert.True(Physics.Raycast(targets, new Vector3(14, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+    }
+
+    [Fact]
     public void CountsRaysPerFrame()
     {
         Engine.ResetForTests();

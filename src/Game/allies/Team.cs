@@ -38,6 +38,8 @@ public sealed class Team : Behaviour
     public Vector4 color2;
 
     const float SweepDegrees = 30f, StrikeRange = 5f, StrikeCooldown = 3f;
+    // What the sight rays can act on: they are cast only toward these.
+    static readonly RayTargets Enemies = new("enemy");
 
     protected override void OnStart()
     {
@@ -101,7 +103,7 @@ public sealed class Team : Behaviour
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];
-            if (!Physics.Raycast(r.Position, r.Forward, Attack_Distance, out Ray_Hit, Layers.RaycastDefault, SceneObject)) continue;
+            if (!Physics.Raycast(Enemies, r.Position, r.Forward, Attack_Distance, out Ray_Hit, Layers.RaycastDefault, SceneObject)) continue;
             DebugLines.Add(r.Position, Ray_Hit.Point, Rgba.Yellow);
             var hit = Ray_Hit.SceneObject;
             if (hit.CompareTag("enemy") && !enemy.IsLive())

@@ -103,6 +103,8 @@ public sealed class Enemy_Script : Behaviour
     }
 
     static readonly string[] SightTags = { "Clan_member", "Queen_guard", "Queen" };
+    // What the rays can act on: they go no farther than the farthest of these they cross.
+    static readonly RayTargets Allies = new(SightTags), ThePlayer = new("Player");
     readonly List<SceneObject> sighted = new();
 
     /// <summary>The sweeping rays look for allies. Each ray's heading sweeps as before; within its sector
@@ -125,7 +127,7 @@ public sealed class Enemy_Script : Behaviour
                     var f = r.Forward;
                     if (MathX.Angle(new Vector3(f.X, 0f, f.Z), new Vector3(to.X, 0f, to.Z)) > SweepDegrees * 0.5f) continue;
                     var aim = o.Position + o.Up * AimHeight - r.Position;
-                    if (!Physics.Raycast(r.Position, aim, range, out hit, Layers.RaycastDefault, SceneObject)) continue;
+                    if (!Physics.Raycast(Allies, r.Position, aim, range, out hit, Layers.RaycastDefault, SceneObject)) continue;
                     DebugLines.Add(r.Position, hit.Point, Rgba.Black);
                     if (hit.SceneObject != o && !hit.SceneObject.IsDescendantOf(o)) continue;
                     Enemy = o;
@@ -167,7 +169,7 @@ public sealed class Enemy_Script : Behaviour
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];
-            if (!Physics.Raycast(r.Position, r.Forward, StrikeRayLength, out hit, Layers.RaycastDefault, SceneObject)) continue;
+            if (!Physics.Raycast(ThePlayer, r.Position, r.Forward, StrikeRayLength, out hit, Layers.RaycastDefault, SceneObject)) continue;
             DebugLines.Add(r.Position, hit.Point, Rgba.Green);
             if (!hit.SceneObject.CompareTag("Player") || !firerate) continue;
             Player_control.Of(hit.SceneObject)?.Power(attack_power);

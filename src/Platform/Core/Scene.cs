@@ -65,15 +65,20 @@ public sealed class Scene
         objects.Add(o);
     }
 
+    /// <summary>Changes whenever an object enters, leaves or changes its place in the tag index.</summary>
+    internal int TagEpoch { get; private set; }
+
     internal void Unregister(SceneObject o)
     {
         if (unloading) return; // Unload clears the lists in one go
+        TagEpoch++;
         objects.Remove(o);
         if (byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
     }
 
     internal void IndexTag(SceneObject o, string? oldTag)
     {
+        TagEpoch++;
         if (oldTag != null && byTag.TryGetValue(oldTag, out var old)) old.Remove(o);
         if (!byTag.TryGetValue(o.Tag, out var list)) byTag[o.Tag] = list = new List<SceneObject>();
         // Keep creation order; a new object goes at the end, a re-tagged one to its place.

@@ -57,6 +57,17 @@ public static class Physics
         return World.Raycast(origin, direction, length, layerMask, ignore, out hit);
     }
 
+    /// <summary>A ray that only matters when its nearest hit is one of the targets: skipped (false, no
+    /// hit) when none of them lies across it, else cast no farther than the farthest of those. Whether
+    /// and which target is hit first is as from the full ray; a hit on anything else may be missed.</summary>
+    public static bool Raycast(RayTargets targets, Vector3 origin, Vector3 direction, float length, out RayHit hit, int layerMask, SceneObject? ignore)
+    {
+        var w = World;
+        float reach = targets.Reach(w, origin, direction, length);
+        if (reach < 0f) { hit = default; return false; }
+        return Raycast(origin, direction, reach, out hit, layerMask, ignore);
+    }
+
     /// <summary>The same with the hit before the length.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float length = float.PositiveInfinity, int layerMask = Layers.RaycastDefault) =>
         Raycast(origin, direction, length, out hit, layerMask);

@@ -95,9 +95,14 @@ public sealed class PhysicsWorld : SceneService
 
     // ---------------- membership ----------------
 
+    /// <summary>Changes whenever a collider may have come, gone or moved: after each step and each
+    /// change of membership (what RayTargets keys its gathered bounds on).</summary>
+    internal int Epoch { get; private set; }
+
     internal void Flush()
     {
         if (pending.Count == 0 || stepping) return;
+        Epoch++;
         var w = Jitter;
         // Bodies first so that colliders find the body they belong to.
         for (int i = 0; i < pending.Count; i++)
@@ -300,6 +305,7 @@ public sealed class PhysicsWorld : SceneService
         try { world.Step(dt, false); }
         finally { stepping = false; }
         PullPoses();
+        Epoch++;
         FindContacts();
         FindTriggerEntries();
         DeliverContacts();

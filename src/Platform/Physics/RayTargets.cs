@@ -1,0 +1,75 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+
+namespace AntColony.Platform.Physics;
+
+/// <summary>The tags a creature's rays look for. A ray cast through a set (Physics.Raycast with
+/// targets) is cast only when a collider of an active object with one of the tags lies across it within
+/// its length, and no farther than the farthest such collider: whether its nearest hit is one of them,
+/// and which, comes out as from the full ray, at a fraction of the cost. The colliders' bounds are
+/// gathered once for each state of the physics world and shared by every ray cast through the set.</summary>
+public sealed class RayTargets
+{
+    readonly string[] tags;
+    readonly List<Bounds> bounds = new();
+    readonly List<SceneObject> tagged = new();
+    readonly List<Collider> colliders = new();
+    PhysicsWorld? world;
+    long stamp = -1;
+
+    readonly record struct Bounds(Vector3 Min, Vector3 Max);
+
+    public RayTargets(params string[] tags) => this.tags = tags;
+
+    /// <summary>How far a ray need go to meet any of the tagged colliders it crosses (the length when it
+    /// crosses one that reaches beyond), or a negative number when it crosses none.</summary>
+    internal float Reach(PhysicsWorld w, Vector3 origin, Vector3 direction, float length)
+    {
+        w.Flush();
+        long now = w.Epoch + ((long)w.Scene.TagEpoch << 32);
+        if (w != world || now != stamp) Gather(w, now);
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(length > 0f)) return -1f;
+        var dir = direction / len;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        float reach = -1f;
+        for (int i = 0; i < bounds.Count; i++)
+        {
+            // Slab test; a zero direction component gives infinities that compare as they should,
+            // except for an origin on the slab's plane (NaN), which is counted as crossing.
+            var b = bounds[i];
+            var t1 = (b.Min - origin) * inv;
+            var t2 = (b.Max - origin) * inv;
+            var lo = Vector3.Min(t1, t2);
+            var hi = Vector3.Max(t1, t2);
+            float enter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+            float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+            if (float.IsNaN(enter) || float.IsNaN(exit)) { enter = 0f; exit = length; }
+            if (exit < 0f || enter > exit || enter > length) continue;
+            reach = MathF.Max(reach, exit);
+            if (reach >= length) return length;
+        }
+        // A little beyond the box, for the shape's own rounding.
+        return reach < 0f ? -1f : MathF.Min(length, reach * 1.0001f + 1e-3f);
+    }
+
+    void Gather(PhysicsWorld w, long now)
+    {
+        world = w;
+        stamp = now;
+        bounds.Clear();
+        for (int t = 0; t < tags.Length; t++)
+        {
+            w.Scene.FindAllWithTag(tags[t], tagged);
+            for (int i = 0; i < tagged.Count; i++)
+            {
+                colliders.Clear();
+                tagged[i].GetAll(colliders);
+                for (int c = 0; c < colliders.Count; c++)
+                    if (colliders[c].inWorld && PhysicsWorld.BoundsOf(colliders[c], out var min, out var max)) bounds.Add(new Bounds(min, max));
+            }
+        }
+        tagged.Clear();
+        colliders.Clear();
+    }
+}
