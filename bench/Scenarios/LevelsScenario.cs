@@ -50,7 +50,7 @@ public sealed class LevelsScenario : IScenario
         var figures = new Dictionary<string, object>();
         double min = double.MaxValue;
         setup.Load(null);
-        using var window = new GameWindow(1280, 720, fullscreen: false, targetFps: 0);
+        using var window = new GameWindow(1280, 720, fullscreen: false);
         foreach (var level in Scenes())
         {
             setup.Load(level);
