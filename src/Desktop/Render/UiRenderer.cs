@@ -263,7 +263,8 @@ internal sealed class UiRenderer : IDisposable
     void DrawHotkey(UiButton b)
     {
         var r = Map(b.ScreenRect);
-        string label = KeyLabel(b.Hotkey);
+        // The cap shows the key the player presses, which a binding may have moved off the game's key.
+        string label = KeyLabel(AntColony.Game.GameSettings.Current.Keys.KeyForGameKey(b.Hotkey));
         float px = 15f * textScale;
         var size = fonts.Measure(label, px, true);
         float w = MathF.Max(size.X + 10 * textScale, px * 1.5f), h = px * 1.45f;

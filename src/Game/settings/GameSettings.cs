@@ -44,6 +44,9 @@ public sealed class GameSettings
     /// <summary>The settings in force. Defaults until the program loads the player's file.</summary>
     public static GameSettings Current => current;
 
+    /// <summary>Goes up at every Use and Changed: screens that show settings redraw when it moves.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Raised after Changed(): the window applies size, vsync, frame cap and the rest.</summary>
     public static event Action<GameSettings>? SettingsChanged;
 
@@ -53,6 +56,7 @@ public sealed class GameSettings
     {
         current = settings;
         file = saveTo;
+        Version++;
         Input.UseKeyMap(settings.Keys.KeyMap());
     }
 
@@ -60,6 +64,7 @@ public sealed class GameSettings
     public static void Changed()
     {
         current.Normalize();
+        Version++;
         Input.UseKeyMap(current.Keys.KeyMap());
         SettingsChanged?.Invoke(current);
         file?.Save(current);

@@ -3,6 +3,7 @@ using AntColony.Platform.Audio;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Services;
+using AntColony.Platform.Storage;
 using AntColony.Platform.UI;
 
 namespace AntColony.Game;
@@ -17,6 +18,7 @@ namespace AntColony.Game;
 ///   "MenuRestartButton"   ask whether to play the level again                  T
 ///   "RestartYesButton"    play the level again                                 Enter
 ///   "RestartNoButton"     back to the level menu                               Escape
+///   "MenuSettingsButton"  the settings screen (its "LevelSettingsBackButton")  S
 ///   "MenuHomeButton"      to the main menu                                     H
 ///   "FailedRetryButton"   play the level again                                 T
 ///   "FailedHomeButton"    to the main menu                                     H
@@ -88,13 +90,41 @@ public static class LevelScreens
 
     static SceneObject MenuScreen(SceneObject canvas, Playscreen screen)
     {
-        var s = Backdrop(canvas, "MenuScreen", out var card, 380);
+        var s = Backdrop(canvas, "MenuScreen", out var card, 446);
         Title(card, "Paused colony", "The colony keeps busy while you decide.", Amber, Icons.Ant);
         Action(card, "MenuResumeButton", "Resume", Leaf, Icons.Play, 0, KeyCode.Escape).Clicked += () => screen.Screen_(0);
         var ask = RestartQuestion(s, screen);
         Action(card, "MenuRestartButton", "Restart", Bark, Icons.Restart, 1, KeyCode.T).Clicked += () => ask.SetActive(true);
-        Action(card, "MenuHomeButton", "Main menu", Bark, Icons.Home, 2, KeyCode.H).Clicked += screen.Home;
+        var settings = SettingsOverlay(s, screen);
+        Action(card, "MenuSettingsButton", "Settings", Bark, Icons.Sound, 2, KeyCode.S).Clicked += () => settings.SetActive(true);
+        Action(card, "MenuHomeButton", "Main menu", Bark, Icons.Home, 3, KeyCode.H).Clicked += screen.Home;
         return s;
+    }
+
+    /// <summary>The settings screen over the level menu; the volumes go straight to the store and the
+    /// level's music.</summary>
+    static SceneObject SettingsOverlay(SceneObject menuScreen, Playscreen screen)
+    {
+        var o = Ui.Node(menuScreen, "LevelSettings", UiRect.Fill());
+        o.Add(new UiImage { Color = new Rgba(20, 14, 8, 235) });
+        var title = Ui.Text(o, "Title", UiRect.At(Anchor.Top, new Vector2(0, 46), new Vector2(900, 70)), "SETTINGS", 56f, Cream);
+        title.Bold = true;
+        var back = Ui.Button(o, "LevelSettingsBackButton", UiRect.At(Anchor.TopLeft, new Vector2(36, 36), new Vector2(176, 60)), "BACK", Bark, Icons.Back, 26f, KeyCode.Escape);
+        back.Clicked += () => o.SetActive(false);
+        SettingsScreen.Build(o, (box, name, y) =>
+        {
+            string key = name == "MusicSlider" ? "music" : "sound";
+            var slider = Ui.Slider(box, name, UiRect.At(Anchor.Top, new Vector2(-300, y + 10), new Vector2(150, 24)), Progress.GetFloat(key));
+            slider.FillColor = Amber;
+            slider.Changed += v =>
+            {
+                Progress.SetFloat(key, v);
+                if (key == "music") screen.bgMusic.Volume = screen.clearMusic.Volume = v;
+            };
+            return slider;
+        });
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>Restarting throws away the level played so far: it asks first. Its backdrop covers the

@@ -172,21 +172,23 @@ internal sealed class MenuPanels
     public SceneObject Settings()
     {
         var p = Panel("SettingsPanel");
+        Title(p, "SETTINGS");
         Back(p, "SettingsBackButton");
-        var box = Ui.Panel(p, "SettingsBox", UiRect.At(Anchor.Center, new(-150, 20), new(600, 340)), MenuStyle.PanelBack).SceneObject;
-        Bold(Ui.Text(box, "Title", UiRect.At(Anchor.Top, new(0, 24), new(560, 60)), "SETTINGS", 50f, MenuStyle.Cream));
-        menu.music = VolumeRow(box, "Music", Icons.Music, 130f, menu.musiconn);
-        menu.sound = VolumeRow(box, "Sound", Icons.Sound, 226f, menu.soundonn);
+        SettingsScreen.Build(p, (box, name, y) =>
+        {
+            var slider = VolumeSlider(box, name, y);
+            slider.Changed += _ => (name == "MusicSlider" ? (Action)menu.musiconn : menu.soundonn)();
+            if (name == "MusicSlider") menu.music = slider; else menu.sound = slider;
+            return slider;
+        });
         return p;
     }
 
-    static UiSlider VolumeRow(SceneObject box, string what, string icon, float y, Action onChange)
+    /// <summary>A volume slider in the settings screen's display-and-sound column.</summary>
+    internal static UiSlider VolumeSlider(SceneObject box, string name, float y)
     {
-        Ui.Image(box, $"{what}Icon", UiRect.At(Anchor.TopLeft, new(40, y), new(52, 52)), MenuStyle.Amber, icon);
-        Ui.Text(box, $"{what}Label", UiRect.At(Anchor.TopLeft, new(104, y), new(140, 52)), what.ToUpperInvariant(), 30f, MenuStyle.Cream, TextAlign.Left);
-        var slider = Ui.Slider(box, $"{what}Slider", UiRect.At(Anchor.TopLeft, new(250, y + 10), new(300, 32)));
+        var slider = Ui.Slider(box, name, UiRect.At(Anchor.Top, new(-300, y + 10), new(150, 24)));
         slider.FillColor = MenuStyle.Amber;
-        slider.Changed += _ => onChange();
         return slider;
     }
 
