@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using AntColony.Desktop.Render;
 using AntColony.Desktop.Window;
 using AntColony.Game;
 using AntColony.Platform.Core;
@@ -7,8 +8,9 @@ using Raylib_cs;
 
 namespace AntColony.Bench.Scenarios;
 
-/// <summary>Frames per second of scene 1 in a 1280x720 window against a bare loop (clear plus one line of
-/// text) in the same window and run. Needs a display (a virtual screen will do). The two loops take turns
+/// <summary>Frames per second of scene 1 in a 1280x720 window against two bare loops in the same window
+/// and run: one that clears and draws a line of text, and one that draws the same meshes at the same places
+/// as a frame of the level with plain raylib calls and no engine (the renderer's own overhead). Needs a display (a virtual screen will do). The two loops take turns
 /// in rounds and each side reports its median round, so a machine whose load changes during the run
 /// still compares like with like; CPU time per frame counts every thread (software GL draws on all cores).</summary>
 public sealed class RenderScenario : IScenario
@@ -45,21 +47,34 @@ public sealed class RenderScenario : IScenario
             window.DrawFrame(1f / 60f, null);
         };
         for (int i = 0; i < Warmup; i++) { bare(); scene(); }
+        var record = window.RecordFrame(1f / 60f);
+        Action sameMeshes = () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(90, 140, 200, 255));
+            SceneRenderer.Begin3D(record.Camera, record.Near, record.Far);
+            record.Replay();
+            SceneRenderer.End3D();
+            Raylib.EndDrawing();
+        };
         engineSeconds = 0;
 
         var bareRounds = new Round[Rounds];
+        var sameRounds = new Round[Rounds];
         var sceneRounds = new Round[Rounds];
         long allocated = 0;
         for (int r = 0; r < Rounds; r++)
         {
             bareRounds[r] = Time(bare);
+            sameRounds[r] = Time(sameMeshes);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sceneRounds[r] = Time(scene);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        int drawCalls = window.DrawCalls;
+        int drawCalls = window.DrawCalls, creatureDrawCalls = window.CreatureDrawCalls;
         var bareFps = Measure.Median(bareRounds.Select(x => x.Fps));
         var sceneFps = Measure.Median(sceneRounds.Select(x => x.Fps));
+        var sameFps = Measure.Median(sameRounds.Select(x => x.Fps));
         window.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         const int sceneFrames = Rounds * FramesPerRound;
@@ -69,11 +84,15 @@ public sealed class RenderScenario : IScenario
             ["bareFps"] = Measure.Round(bareFps, 1),
             ["sceneFps"] = Measure.Round(sceneFps, 1),
             ["ratio"] = Measure.Round(sceneFps / bareFps, 3),
+            ["sameMeshFps"] = Measure.Round(sameFps, 1),
+            ["sameMeshRatio"] = Measure.Round(sceneFps / sameFps, 3),
+            ["sameMeshDraws"] = record.Count,
             ["bareCpuMsPerFrame"] = Measure.Round(Measure.Median(bareRounds.Select(x => x.CpuMs)), 2),
             ["sceneCpuMsPerFrame"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.CpuMs)), 2),
             ["engineMsPerFrame"] = Measure.Round(engineSeconds * 1000 / sceneFrames, 3),
             ["bytesPerFrame"] = allocated / sceneFrames,
             ["drawCalls"] = drawCalls,
+            ["creatureDrawCalls"] = creatureDrawCalls,
             ["objects"] = Engine.Scene.ObjectCount,
             ["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default",
         };

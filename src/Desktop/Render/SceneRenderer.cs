@@ -41,18 +41,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly Program3D lit, model, vertexLit, scenery;
+    readonly Program3D lit, instanced, vertexLit, scenery;
+    readonly int partCountLoc;
     readonly Program3D[] programs;
     Program3D current = null!;
-    readonly Vector4[] partRows = new Vector4[96];
-    readonly Dictionary<Look, SceneObject?[]> instances = new();
-    readonly List<Look> staleInstances = new();
     readonly MeshCache cache = new();
+    // What the scene's list of live looks held when last sorted: bodies drawn instanced, the rest one by one.
+    readonly List<Body> bodies = new();
+    readonly List<Look> loose = new();
+    readonly Dictionary<Look, Body> bodyOf = new();
+    readonly Dictionary<SceneObject, Motion> looseMotions = new();
+    readonly Dictionary<(string, bool), CreatureBatch> batches = new();
+    readonly List<CreatureBatch> batchList = new();
+    Matrix4x4[] identities = new Matrix4x4[64];
+    int looksVersion = -1;
     readonly StaticScenery statics;
     readonly Dictionary<TerrainLook, TerrainMesh> terrains = new();
     readonly List<(Vector3 pos, float size, float alpha)> shadows = new();
-    readonly Dictionary<SceneObject, Motion> motions = new();
-    readonly List<SceneObject> stale = new();
     Texture2D shadowTex;
     Scene? lastScene;
     TerrainLook? ground;
@@ -62,6 +67,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float tanHalfV, aspect, far, fogEnd = float.MaxValue;
     Vector3? playerAt;
     public int DrawCalls { get; private set; }
+    /// <summary>Draw calls of this frame that drew creature bodies (instanced, all bodies of a model at once).</summary>
+    public int CreatureDrawCalls { get; private set; }
+    /// <summary>When set, every mesh draw of the next frames is written to it (the benchmark replays them).</summary>
+    public FrameRecord? Record;
     public float ShakeSeconds;
 
     sealed class Motion
@@ -70,17 +79,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long Frame;
         public float Speed;
         public Animator? Animator;
-        public bool AnimatorLooked;
+    }
+
+    /// <summary>A model root with its parts' scene objects and looks in the model's part order.</summary>
+    sealed class Body
+    {
+        public required Look Root;
+        public required ModelDef Def;
+        public required SceneObject?[] Parts;
+        public required Look?[] PartLooks;
+        public required Motion Motion;
+        public required CreatureBatch Near, Far;
     }
 
     public SceneRenderer()
     {
         statics = new StaticScenery(cache);
         lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment);
-        model = new Program3D(Shaders.ModelVertex, Shaders.LitFragment);
+        instanced = new Program3D(Shaders.InstancedVertex, Shaders.InstancedFragment);
+        partCountLoc = Raylib.GetShaderLocation(instanced.Shader, "partCount");
+        // raylib feeds the instance transforms to this location (the model-matrix slot in older
+        // releases, its own slot in newer ones); unset, it would overwrite the vertex attributes.
+        int instanceTx = Raylib.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
+        instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTx;
+        instanced.Shader.Locs[InstanceTransformSlot] = instanceTx;
         vertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         scenery = new Program3D(Shaders.VertexLitVertex, Shaders.SceneryFragment);
-        programs = new[] { lit, model, vertexLit, scenery };
+        programs = new[] { lit, instanced, vertexLit, scenery };
+        for (int i = 0; i < identities.Length; i++) identities[i] = Matrix4x4.Identity;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -90,6 +116,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height, bool debug)
     {
         DrawCalls = 0;
+        CreatureDrawCalls = 0;
+        Record?.Clear();
         if (scene != lastScene) Reset(scene);
         var lighting = scene.TryService<SceneLighting>() ?? DefaultLighting;
         var cam = CameraView.Main;
@@ -102,14 +130,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         playerAt = player?.Position;
         fogEnd = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
         var rc = new Camera3D(camPos, camPos + camFwd, camUp, cam.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        Raylib.BeginMode3D(rc);
-        // Our world is left-handed (+X right of +Z forward): mirror X in the projection and cull the
-        // faces that the mirror turned around.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1f, 1f, 1f);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetCullFace(0);
+        if (Record != null) { Record.Camera = rc; Record.Near = cam.Near; Record.Far = cam.Far; }
+        Begin3D(rc, cam.Near, cam.Far);
         SetLighting(lighting);
         SetSeeThrough(cam.SeeThrough);
 
@@ -122,11 +144,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (debug) DrawDebugLines();
 
         HandOver();
+        End3D();
+    }
+
+    /// <summary>Our world is left-handed (+X right of +Z forward): the projection mirrors X and the faces
+    /// that the mirror turned around are culled.</summary>
+    public static void Begin3D(Camera3D camera, float near, float far)
+    {
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+    }
+
+    public static void End3D()
+    {
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
     static readonly SceneLighting DefaultLighting = new();
+    const int InstanceTransformSlot = 29;
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")]
     static extern void GlFlush();
@@ -149,8 +189,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in terrains.Values) t.Dispose();
         terrains.Clear();
         statics.Dispose();
-        motions.Clear();
-        instances.Clear();
+        bodies.Clear();
+        loose.Clear();
+        bodyOf.Clear();
+        looseMotions.Clear();
+        looksVersion = -1;
         ground = null;
     }
 
@@ -243,22 +286,83 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawObjects(Scene scene)
     {
         shadows.Clear();
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var looks = SceneLooks.Of(scene);
+        if (looks.Version != looksVersion) Sort(looks);
+        for (int i = 0; i < looks.Terrains.Count; i++)
+            if (looks.Terrains[i] is { IsLive: true, Visible: true } t) DrawTerrain(t);
+        for (int i = 0; i < loose.Count; i++)
+            if (loose[i].Visible) DrawLook(loose[i]);
+        for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
+        for (int i = 0; i < bodies.Count; i++) AddBody(bodies[i]);
+        DrawBatches();
+    }
+
+    /// <summary>Sorts the scene's live looks (after any appeared or went): static ones are baked into
+    /// the scenery, model roots become bodies drawn instanced with their parts, the rest are drawn one by one.</summary>
+    void Sort(SceneLooks looks)
+    {
+        looksVersion = looks.Version;
+        looseMotions.Clear();
+        bodies.Clear();
+        loose.Clear();
+        var list = looks.Looks;
+        for (int i = 0; i < list.Count; i++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (int c = 0; c < comps.Count; c++)
+            var l = list[i];
+            if (l.Shape == Shape.None)
             {
-                switch (comps[c])
-                {
-                    case Look l when l.IsLive && l.Visible: DrawLook(l); break;
-                    case TerrainLook t when t.IsLive && t.Visible: DrawTerrain(t); break;
-                }
+                if (l.Model != null && l.Part == null && !l.Static) { var b = BodyFor(l); if (b != null) bodies.Add(b); }
+                else if (l.CastShadow) loose.Add(l);
+                continue;
             }
+            var root = l.Shape == Shape.Model ? l.SceneObject.Parent?.Get<Look>() : null;
+            bool partOfRoot = root is { Shape: Shape.None, Part: null } && root.Model == l.Model;
+            if (l.Static || (partOfRoot && root!.Static))
+            {
+                if (!statics.Knows(l)) statics.Add(l);
+                continue;
+            }
+            if (partOfRoot && root!.IsLive) continue; // drawn with its body
+            loose.Add(l);
         }
-        if ((Clock.FrameCount & 255) == 0) DropStaleMotions();
+        if (bodyOf.Count > bodies.Count * 2 + 64)
+        {
+            bodyOf.Clear();
+            foreach (var b in bodies) bodyOf[b.Root] = b;
+        }
+    }
+
+    Body? BodyFor(Look root)
+    {
+        if (bodyOf.TryGetValue(root, out var body))
+        {
+            bool whole = true;
+            foreach (var p in body.Parts) if (p is { Destroyed: true }) whole = false;
+            if (whole) return body;
+        }
+        var def = Models.Get(root.Model!);
+        var near = def == null ? null : BatchFor(def, coarse: false);
+        if (def == null || near == null) return null;
+        var o = root.SceneObject;
+        var parts = new SceneObject?[def.Parts.Count];
+        var partLooks = new Look?[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = o.FindChild(def.Parts[i].Name);
+            partLooks[i] = parts[i]?.Get<Look>();
+        }
+        var motion = body?.Motion ?? new Motion { LastPos = o.Position, Frame = Clock.FrameCount, Animator = o.GetInParents<Animator>() ?? o.GetInChildren<Animator>() };
+        return bodyOf[root] = new Body { Root = root, Def = def, Parts = parts, PartLooks = partLooks, Motion = motion, Near = near, Far = BatchFor(def, coarse: true) ?? near };
+    }
+
+    CreatureBatch? BatchFor(ModelDef def, bool coarse)
+    {
+        if (batches.TryGetValue((def.Name, coarse), out var b)) return b;
+        var e = cache.Model(def.Name, coarse);
+        b = e == null ? null : new CreatureBatch(e, def.Parts.Count);
+        if (b == null) return null;
+        batchList.Add(b);
+        return batches[(def.Name, coarse)] = b;
     }
 
     void DrawTerrain(TerrainLook t)
@@ -275,8 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InView(tile.Centre, tile.Radius)) continue;
             float d = MathF.Max(0f, Vector3.Distance(tile.Centre, camPos) - tile.Radius);
             if (d > fogEnd) continue;
-            Raylib.DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], vertexLit.Material, Matrix4x4.Identity);
-            DrawCalls++;
+            DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], vertexLit.Material, Matrix4x4.Identity);
         }
 
     }
@@ -285,19 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var o = l.SceneObject;
         if (l.CastShadow) QueueShadow(l);
-        if (l.Shape == Shape.None)
-        {
-            if (l.Model != null && l.Part == null && !l.Static) DrawModel(l);
-            return;
-        }
-        var rootLook = l.Shape == Shape.Model ? o.Parent?.Get<Look>() : null;
-        bool partOfRoot = rootLook is { Shape: Shape.None, Part: null } && rootLook.Model == l.Model;
-        if (l.Static || (partOfRoot && rootLook!.Static))
-        {
-            if (!statics.Knows(l)) statics.Add(l);
-            return;
-        }
-        if (partOfRoot && rootLook!.IsLive) return; // drawn with its whole model
+        if (l.Shape == Shape.None) return;
         var e = cache.For(l);
         if (e == null) return;
 
@@ -308,14 +399,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!InView(centre, e.Radius * maxScale)) return;
 
         var rot = o.Rotation;
-        if (l.Shape == Shape.Model && l.Part != null) rot = Animate(l, o) * rot;
+        if (l.Shape == Shape.Model && l.Part != null && Models.Get(l.Model!)?.FindPart(l.Part) is { } partDef)
+            rot = Animate(l, partDef, MotionOf(o.Parent ?? o)) * rot;
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
         if (l.Shape != Shape.Model && l.Offset != Vector3.Zero) m = Matrix4x4.CreateTranslation(l.Offset) * m;
         current = lit;
         SetVec3(lit.Body, Vec(l.Color));
         SetFloat(lit.Gloss, l.Gloss);
         lit.Material.Maps[0].Color = new Color(l.Tint.R, l.Tint.G, l.Tint.B, (byte)255);
-        foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(m)); DrawCalls++; }
+        foreach (var mesh in e.Gpu) DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(m));
+    }
+
+    void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform)
+    {
+        Raylib.DrawMesh(mesh, material, transform);
+        Record?.Add(mesh, material, transform);
+        DrawCalls++;
     }
 
     const float CoarseModelDistance = 22f, NearLensClearance = 1.2f;
@@ -341,85 +440,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    /// <summary>A whole model in one draw call: each part's world pose (its scene object's, plus this
-    /// frame's leg, antenna, jaw or wing motion) goes to the shader as three matrix rows.</summary>
-    void DrawModel(Look root)
+    /// <summary>Adds a body to its model's batch for this frame: each part's world pose (its scene
+    /// object's, plus this frame's leg, antenna, jaw or wing motion) and the body's colours.</summary>
+    void AddBody(Body body)
     {
-        var def = Models.Get(root.Model!);
-        var e = def == null ? null : cache.Model(root.Model!);
-        if (def == null || e == null || def.Parts.Count * 3 > partRows.Length) return;
+        var root = body.Root;
+        if (!root.Visible) return;
         var o = root.SceneObject;
+        if (root.CastShadow) QueueShadow(root);
+        var e = body.Near.Meshes;
         var scale = o.Scale;
         float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = o.Position + Vector3.Transform(e.Centre * scale, o.Rotation);
         if (!InView(centre, e.Radius * maxScale * 1.3f)) return;
-        if (MotionOf(o).Animator != null && HidesThePlayer(centre, e.Radius * maxScale) && !IsPlayers(o)) return;
+        var motion = Step(body.Motion, o);
+        if (motion.Animator != null && HidesThePlayer(centre, e.Radius * maxScale) && !IsPlayers(o)) return;
         // A creature a few pixels tall shows no facets: the coarse mesh has the same parts in the same order.
-        if (Vector3.DistanceSquared(centre, camPos) > CoarseModelDistance * CoarseModelDistance * maxScale * maxScale)
-            e = cache.Model(root.Model!, coarse: true) ?? e;
+        var batch = Vector3.DistanceSquared(centre, camPos) > CoarseModelDistance * CoarseModelDistance * maxScale * maxScale ? body.Far : body.Near;
 
-        var parts = PartsOf(root, def);
         Look? sample = null;
-        for (int i = 0; i < def.Parts.Count; i++)
+        for (int i = 0; i < body.PartLooks.Length; i++)
+            if (body.PartLooks[i] is { IsLive: true, Visible: true } pl && body.Parts[i]!.ActiveInHierarchy) { sample = pl; break; }
+        if (sample == null) return;
+        int row = batch.Begin();
+        var parts = body.Def.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
-            var p = parts[i];
-            var look = p?.Get<Look>();
-            Matrix4x4 m;
-            if (p == null || !p.ActiveInHierarchy || look == null || !look.IsLive || !look.Visible) m = default; // collapses the part
-            else
+            var p = body.Parts[i];
+            var look = body.PartLooks[i];
+            Matrix4x4 m = default; // collapses a part that is gone or hidden
+            if (p != null && look != null && look.IsLive && look.Visible && p.ActiveInHierarchy)
             {
-                sample ??= look;
-                var rot = Animate(look, p) * p.Rotation;
+                var rot = Animate(look, parts[i], motion) * p.Rotation;
                 m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.Position);
             }
-            partRows[i * 3] = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            partRows[i * 3 + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            partRows[i * 3 + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            batch.Part(row, i, m);
         }
-        if (sample == null) return;
-        current = model;
-        fixed (Vector4* rows = partRows)
-            Raylib.SetShaderValueV(model.Shader, model.PartRows, rows, ShaderUniformDataType.Vec4, def.Parts.Count * 3);
-        SetVec3(model.Body, Vec(sample.Color));
-        SetFloat(model.Gloss, sample.Gloss);
         var tint = sample.Tint;
-        model.Material.Maps[0].Color = new Color(tint.R, tint.G, tint.B, (byte)255);
-        foreach (var mesh in e.Gpu) { Raylib.DrawMesh(mesh, model.Material, Matrix4x4.Identity); DrawCalls++; }
+        batch.Colours(row, Vec(sample.Color), sample.Gloss, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
     }
 
-    /// <summary>The scene objects of a model's parts, in the model's part order (found by name among the
-    /// root's children; looked up again when one is gone).</summary>
-    SceneObject?[] PartsOf(Look root, ModelDef def)
+    void DrawBatches()
     {
-        if (instances.TryGetValue(root, out var parts))
+        current = instanced;
+        for (int i = 0; i < batchList.Count; i++)
         {
-            bool ok = true;
-            for (int i = 0; i < parts.Length; i++) if (parts[i] is { Destroyed: true }) ok = false;
-            if (ok) return parts;
+            var b = batchList[i];
+            if (b.Count == 0) continue;
+            if (identities.Length < b.Count)
+            {
+                identities = new Matrix4x4[Math.Max(b.Count, identities.Length * 2)];
+                for (int k = 0; k < identities.Length; k++) identities[k] = Matrix4x4.Identity;
+            }
+            int calls = b.Draw(instanced.Material, partCountLoc, identities);
+            Record?.AddInstanced(b, instanced.Material, partCountLoc, identities);
+            DrawCalls += calls;
+            CreatureDrawCalls += calls;
         }
-        parts = new SceneObject?[def.Parts.Count];
-        for (int i = 0; i < parts.Length; i++) parts[i] = root.SceneObject.FindChild(def.Parts[i].Name);
-        instances[root] = parts;
-        return parts;
     }
 
     /// <summary>A mesh already in world space with its colours baked in (static scenery), lit per
     /// vertex: matt pieces lose nothing by it, and they cover many pixels.</summary>
-    public void DrawWorldMesh(Mesh mesh)
-    {
-        Raylib.DrawMesh(mesh, scenery.Material, Matrix4x4.Identity);
-        DrawCalls++;
-    }
+    public void DrawWorldMesh(Mesh mesh) => DrawMesh(mesh, scenery.Material, Matrix4x4.Identity);
 
     // ---------------- part animation ----------------
 
     /// <summary>The extra turn of a model part for this frame, in the part's own frame.</summary>
-    Quaternion Animate(Look l, SceneObject part)
+    static Quaternion Animate(Look l, ModelPart def, Motion motion)
     {
-        var def = Models.Get(l.Model!)?.FindPart(l.Part!);
-        if (def == null || def.Motion == PartMotion.None) return Quaternion.Identity;
-        var root = part.Parent ?? part;
-        var (walk, run, attack) = GaitOf(l, root);
+        if (def.Motion == PartMotion.None) return Quaternion.Identity;
+        var (walk, run, attack) = GaitOf(l, motion);
         float t = Clock.Time;
         float rate = l.StrideRate * (run ? 2f : 1f);
         float phase = (t * rate + l.StridePhase + def.Phase) * MathF.Tau;
@@ -443,7 +533,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Quaternion.Identity;
     }
 
-    (bool walk, bool run, bool attack) GaitOf(Look l, SceneObject root)
+    static (bool walk, bool run, bool attack) GaitOf(Look l, Motion m)
     {
         switch (l.Gait)
         {
@@ -452,7 +542,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case Gait.Run: return (false, true, false);
             case Gait.Attack: return (false, false, true);
         }
-        var m = MotionOf(root);
         if (m.Animator != null)
         {
             var a = m.Animator;
@@ -466,17 +555,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (m.Speed > 0.3f && m.Speed <= 5f, m.Speed > 5f, false);
     }
 
+    /// <summary>How the root of a part drawn by itself moves.</summary>
     Motion MotionOf(SceneObject root)
     {
-        if (!motions.TryGetValue(root, out var m))
-        {
-            motions[root] = m = new Motion { LastPos = root.Position, Frame = Clock.FrameCount };
-        }
-        if (!m.AnimatorLooked)
-        {
-            m.AnimatorLooked = true;
-            m.Animator = root.GetInParents<Animator>() ?? root.GetInChildren<Animator>();
-        }
+        if (!looseMotions.TryGetValue(root, out var m))
+            looseMotions[root] = m = new Motion { LastPos = root.Position, Frame = Clock.FrameCount, Animator = root.GetInParents<Animator>() ?? root.GetInChildren<Animator>() };
+        return Step(m, root);
+    }
+
+    /// <summary>This frame's ground speed of a body, smoothed over a few frames.</summary>
+    static Motion Step(Motion m, SceneObject root)
+    {
         if (m.Frame != Clock.FrameCount)
         {
             var p = root.Position;
@@ -488,16 +577,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             m.Frame = Clock.FrameCount;
         }
         return m;
-    }
-
-    void DropStaleMotions()
-    {
-        stale.Clear();
-        foreach (var o in motions.Keys) if (o.Destroyed) stale.Add(o);
-        foreach (var o in stale) motions.Remove(o);
-        staleInstances.Clear();
-        foreach (var l in instances.Keys) if (l.Destroyed) staleInstances.Add(l);
-        foreach (var l in staleInstances) instances.Remove(l);
     }
 
     // ---------------- blob shadows ----------------
@@ -563,6 +642,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in terrains.Values) t.Dispose();
         statics.Dispose();
         cache.Dispose();
+        foreach (var b in batchList) b.Dispose();
         Raylib.UnloadTexture(shadowTex);
         foreach (var p in programs) Raylib.UnloadShader(p.Shader);
     }

@@ -25,32 +25,6 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Whole models in one draw: each vertex names its part (texcoord x), and the part's world
-    /// pose comes from three rows of an affine matrix per part.</summary>
-    public const string ModelVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        uniform vec4 partRows[96];
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            int i = int(vertexTexCoord.x + 0.5) * 3;
-            vec4 r0 = partRows[i], r1 = partRows[i + 1], r2 = partRows[i + 2];
-            vec4 p = vec4(vertexPosition, 1.0);
-            vec3 wp = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
-            fragPos = wp;
-            fragNormal = normalize(vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(wp, 1.0);
-        }
-        """;
-
     /// <summary>Ground and static scenery: lit and fogged per vertex, so the many pixels they cover cost
     /// little.</summary>
     public const string VertexLitVertex = """
@@ -127,6 +101,33 @@ internal static class Shaders
         void main() { seeThrough(fragPos); finalColor = fragColor; }
         """;
 
+
+    /// <summary>Sun, hemispheric ambient, gloss highlight, rim and fog for a lit surface point.</summary>
+    const string Lighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        vec3 shade(vec3 base, vec3 normal, float gloss, vec3 pos)
+        {
+            vec3 n = normalize(normal);
+            vec3 l = -sunDir;
+            vec3 v = normalize(viewPos - pos);
+            float diff = max(dot(n, l), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
+            vec3 col = base * (ambient + sunColor * diff) + sunColor * highlight + skyAmbient * rim;
+            float d = length(viewPos - pos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(col, fogColor, f * f * (3.0 - 2.0 * f));
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
@@ -135,33 +136,67 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 bodyColor;
         uniform float gloss;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + SeeThroughGlsl + """
+        """ + SeeThroughGlsl + Lighting + """
         void main()
         {
             seeThrough(fragPos);
             vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * bodyColor : fragColor.rgb;
-            base *= colDiffuse.rgb;
-            vec3 n = normalize(fragNormal);
-            vec3 l = -sunDir;
-            vec3 v = normalize(viewPos - fragPos);
-            float diff = max(dot(n, l), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
-            vec3 col = base * (ambient + sunColor * diff) + sunColor * highlight + skyAmbient * rim;
-            float d = length(viewPos - fragPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
-            finalColor = vec4(col, colDiffuse.a);
+            finalColor = vec4(shade(base * colDiffuse.rgb, fragNormal, gloss, fragPos), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>Every body of one model in one instanced draw. The pose texture holds a row per body:
+    /// three texels per part (the rows of its affine world matrix), then the body colour with its gloss
+    /// and the tint with its opacity. Each vertex names its part in texcoord x. The instance transform is
+    /// the identity; the shader must read it, as raylib binds its attribute whether the shader has one or not.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform sampler2D texture0;
+        uniform int partCount;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        flat out vec4 fragBody;
+        flat out vec4 fragTint;
+        void main()
+        {
+            int i = int(vertexTexCoord.x + 0.5) * 3;
+            int row = gl_InstanceID;
+            vec4 r0 = texelFetch(texture0, ivec2(i, row), 0);
+            vec4 r1 = texelFetch(texture0, ivec2(i + 1, row), 0);
+            vec4 r2 = texelFetch(texture0, ivec2(i + 2, row), 0);
+            fragBody = texelFetch(texture0, ivec2(partCount * 3, row), 0);
+            fragTint = texelFetch(texture0, ivec2(partCount * 3 + 1, row), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
+            fragPos = wp;
+            fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(wp, 1.0);
+        }
+        """;
+
+    public const string InstancedFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        flat in vec4 fragBody;
+        flat in vec4 fragTint;
+        out vec4 finalColor;
+        """ + SeeThroughGlsl + Lighting + """
+        void main()
+        {
+            seeThrough(fragPos);
+            vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * fragBody.rgb : fragColor.rgb;
+            finalColor = vec4(shade(base * fragTint.rgb, fragNormal, fragBody.a, fragPos), fragTint.a);
         }
         """;
 }

@@ -97,6 +97,18 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int DrawCalls => scene.DrawCalls;
 
+    /// <summary>Draws one frame and returns its mesh draws, for a bare loop to draw the same again.</summary>
+    public FrameRecord RecordFrame(float dt)
+    {
+        var record = scene.Record = new FrameRecord();
+        DrawFrame(dt, null);
+        scene.Record = null;
+        return record;
+    }
+
+    /// <summary>Draw calls of the last frame that drew creature bodies (all bodies of one model at once).</summary>
+    public int CreatureDrawCalls => scene.CreatureDrawCalls;
+
     public void DrawFrame(float dt, string? screenshot)
     {
         UpdateScreenSize();

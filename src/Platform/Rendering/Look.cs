@@ -44,4 +44,9 @@ public sealed class Look : Component
     /// <summary>Bumped by the renderer-facing setters so caches can notice changes.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
+
+    /// <summary>Where this look sits in its scene's list of live looks (-1 while not live).</summary>
+    internal int ListIndex = -1;
+    protected override void OnBecameLive() => SceneLooks.Of(SceneObject.Scene).Add(this);
+    protected override void OnBecameDead() => SceneLooks.Of(SceneObject.Scene).Remove(this);
 }

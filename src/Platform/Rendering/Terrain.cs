@@ -25,6 +25,9 @@ public sealed class TerrainLook : Component
     /// <summary>Bumped when heights or colours change so the window rebuilds the mesh.</summary>
     public int Version;
 
+    protected override void OnBecameLive() => SceneLooks.Of(SceneObject.Scene).Add(this);
+    protected override void OnBecameDead() => SceneLooks.Of(SceneObject.Scene).Remove(this);
+
     public float Cell => Size / (Resolution - 1);
 
     public float this[int x, int z]

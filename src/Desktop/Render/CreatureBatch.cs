@@ -1,0 +1,87 @@
+using System.Numerics;
+using AntColony.Platform.Core;
+using Raylib_cs;
+
+namespace AntColony.Desktop.Render;
+
+/// <summary>The bodies of one model (at one level of detail) seen this frame, drawn together: each
+/// body's part poses and colours go into one row of a float texture, and each of the model's meshes is
+/// drawn once, instanced over all rows. Window thread only.</summary>
+internal sealed unsafe class CreatureBatch : IDisposable
+{
+    public readonly MeshCache.Entry Meshes;
+    public readonly int PartCount;
+    readonly int width;
+    float[] rows;
+    int capacity, count;
+    uint texture;
+    int textureHeight;
+
+    public CreatureBatch(MeshCache.Entry meshes, int partCount)
+    {
+        Meshes = meshes;
+        PartCount = partCount;
+        width = partCount * 3 + 2;
+        capacity = 16;
+        rows = new float[capacity * width * 4];
+    }
+
+    public int Count => count;
+
+    public void Clear() => count = 0;
+
+    /// <summary>Starts a body's row and returns where its texels begin.</summary>
+    public int Begin()
+    {
+        if (count == capacity)
+        {
+            capacity *= 2;
+            Array.Resize(ref rows, capacity * width * 4);
+        }
+        return count++ * width * 4;
+    }
+
+    /// <summary>Part i of the body whose row starts at row: the three rows of its world matrix (a
+    /// default matrix collapses the part).</summary>
+    public void Part(int row, int i, in Matrix4x4 m)
+    {
+        int o = row + i * 12;
+        rows[o] = m.M11; rows[o + 1] = m.M21; rows[o + 2] = m.M31; rows[o + 3] = m.M41;
+        rows[o + 4] = m.M12; rows[o + 5] = m.M22; rows[o + 6] = m.M32; rows[o + 7] = m.M42;
+        rows[o + 8] = m.M13; rows[o + 9] = m.M23; rows[o + 10] = m.M33; rows[o + 11] = m.M43;
+    }
+
+    public void Colours(int row, Vector3 body, float gloss, Vector4 tint)
+    {
+        int o = row + PartCount * 12;
+        rows[o] = body.X; rows[o + 1] = body.Y; rows[o + 2] = body.Z; rows[o + 3] = gloss;
+        rows[o + 4] = tint.X; rows[o + 5] = tint.Y; rows[o + 6] = tint.Z; rows[o + 7] = tint.W;
+    }
+
+    /// <summary>Uploads this frame's rows and draws every mesh of the model once for all bodies; returns
+    /// the draw calls made.</summary>
+    public int Draw(Material material, int partCountLoc, Matrix4x4[] identities)
+    {
+        if (count == 0) return 0;
+        if (textureHeight < count)
+        {
+            if (texture != 0) Rlgl.UnloadTexture(texture);
+            textureHeight = capacity;
+            texture = Rlgl.LoadTexture(null, width, textureHeight, PixelFormat.UncompressedR32G32B32A32, 1);
+        }
+        fixed (float* p = rows) Rlgl.UpdateTexture(texture, 0, 0, width, count, PixelFormat.UncompressedR32G32B32A32, p);
+        material.Maps[0].Texture = new Texture2D { Id = texture, Width = width, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
+        int parts = PartCount;
+        Raylib.SetShaderValue(material.Shader, partCountLoc, &parts, ShaderUniformDataType.Int);
+        int calls = 0;
+        fixed (Matrix4x4* t = identities)
+            foreach (var mesh in Meshes.Gpu) { Raylib.DrawMeshInstanced(mesh, material, t, count); calls++; }
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        texture = 0;
+    }
+}
