@@ -25,7 +25,11 @@ public class SceneLoadTests
         Assert.True(load.Progress < 0.9f);
         Assert.False(load.IsReady);
         gate.Set();
-        Assert.True(SpinWait.SpinUntil(() => load.IsReady, TimeSpan.FromSeconds(10)));
+        Scenes.AwaitBackgroundBuild();
+        // Finished between frames, it is seen from the start of the next frame on.
+        Assert.False(load.IsReady);
+        Engine.Frame(1f / 60f);
+        Assert.True(load.IsReady);
 
         for (int i = 0; i < 5; i++) Engine.Frame(1f / 60f);
         Assert.Equal(0.9f, load.Progress);

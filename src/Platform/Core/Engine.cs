@@ -9,6 +9,10 @@ public static class Engine
 
     public static Scene Scene { get; private set; } = new(-1, "empty");
 
+    /// <summary>A recorder or a player of replays: sees (or replaces) what reaches each frame from outside
+    /// the game's own logic.</summary>
+    public static IFrameTape? Tape { get; set; }
+
     /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
     public static bool RethrowErrors { get; set; }
 
@@ -26,6 +30,8 @@ public static class Engine
         Clock.RealTimeD += realSeconds;
         Clock.TimeD += dt;
         DebugLines.Clear();
+        Scenes.SampleBackground();
+        Tape?.BeginFrame(realSeconds);
         AntColony.Platform.Input.Input.BeginFrame();
 
         var scene = Scene;
@@ -45,6 +51,7 @@ public static class Engine
         scene.RunLateSteps();
         Clock.FrameCount++;
         Scenes.EndOfFrame();
+        Tape?.EndFrame();
     }
 
     internal static void Activate(Scene next)
@@ -70,6 +77,7 @@ public static class Engine
         Rng.Seed(seed);
         ClassWide.ResetAll();
         physicsDebt = 0;
+        Tape = null;
         RethrowErrors = true;
         AntColony.Platform.Input.Input.Reset();
         Resetting?.Invoke();
@@ -91,4 +99,16 @@ public static class Engine
         if (RethrowErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex);
         Log.Error($"Error in {b?.GetType().Name ?? "?"}.{where} on '{b?.SceneObject?.Name}': {ex.GetBaseException().Message}");
     }
+}
+
+/// <summary>What a frame takes from outside the game's own logic: its length, the input fed since the
+/// last frame, the screen size and how far a background scene build has got. A recorder notes it; a
+/// player puts the recorded values in its place.</summary>
+public interface IFrameTape
+{
+    /// <summary>At the start of a frame, after background builds were looked at and before input is taken in.</summary>
+    void BeginFrame(float realSeconds);
+
+    /// <summary>After the frame's last step (and a scene load it caused).</summary>
+    void EndFrame();
 }

@@ -7,16 +7,39 @@ public static class Rng
 {
     static Random random = new(1);
 
-    public static void Seed(int seed) => random = new Random(seed);
+    /// <summary>Numbers drawn since the last seed: a replay compares it to see that it still follows the recording.</summary>
+    public static long Draws { get; private set; }
+
+    public static void Seed(int seed)
+    {
+        random = new Random(seed);
+        Draws = 0;
+    }
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)random.NextDouble();
+    public static float Value
+    {
+        get
+        {
+            Draws++;
+            return (float)random.NextDouble();
+        }
+    }
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (max - min) * (float)random.NextDouble();
+    public static float Range(float min, float max)
+    {
+        Draws++;
+        return min + (max - min) * (float)random.NextDouble();
+    }
 
     /// <summary>An integer in [min, max) (max excluded); min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        Draws++;
+        return random.Next(min, max);
+    }
 
     public static Vector3 InsideUnitSphere()
     {

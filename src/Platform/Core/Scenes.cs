@@ -41,6 +41,13 @@ public static class Scenes
         return load;
     }
 
+    /// <summary>The background load under way, if any (replays note and replace what it shows).</summary>
+    public static SceneLoad? Background => background;
+
+    /// <summary>A background build finishes on its worker at a moment of its own: the game sees how far
+    /// it is as it stood at the start of the frame, so the frame's logic does not depend on thread timing.</summary>
+    internal static void SampleBackground() => background?.Sample();
+
     /// <summary>Blocks until a background build under way has finished. Headless runs call it between
     /// frames, so the frame in which a load becomes ready does not depend on the machine's speed.</summary>
     public static void AwaitBackgroundBuild()
@@ -81,9 +88,9 @@ public static class Scenes
             return;
         }
         var load = background;
-        if (load == null || !load.AllowActivation || !load.Task!.IsCompleted) return;
+        if (load == null || !load.AllowActivation || !load.IsReady) return;
         background = null;
-        if (load.Task.IsFaulted)
+        if (load.Task!.IsFaulted)
         {
             Log.Error($"Background load of scene {load.BuildIndex} failed: {load.Task.Exception!.GetBaseException().Message}; loading it in the foreground");
             LoadNow(load.BuildIndex);
@@ -104,7 +111,8 @@ public sealed class SceneLoad
 {
     internal Task<Scene>? Task;
     internal volatile float Built;
-    bool done;
+    bool done, seenReady;
+    float seenBuilt;
 
     internal SceneLoad(int buildIndex) => BuildIndex = buildIndex;
 
@@ -112,10 +120,30 @@ public sealed class SceneLoad
     /// <summary>When false, the finished scene waits (progress 0.9) instead of replacing the running one.</summary>
     public bool AllowActivation { get; set; }
     public bool IsDone => done;
-    public bool IsReady => Task!.IsCompleted;
+    /// <summary>Built, as seen at the start of this frame.</summary>
+    public bool IsReady => seenReady;
+    /// <summary>How far the builder had got at the start of this frame (0..1).</summary>
+    public float BuiltFraction => seenBuilt;
     /// <summary>Below 0.9 while building (as far as the builder reported), 0.9 when built and waiting,
     /// 1 once active.</summary>
-    public float Progress => done ? 1f : Task!.IsCompleted ? 0.9f : MathF.Min(Built * 0.9f, 0.899f);
+    public float Progress => done ? 1f : seenReady ? 0.9f : MathF.Min(seenBuilt * 0.9f, 0.899f);
+
+    internal void Sample()
+    {
+        seenBuilt = Built;
+        seenReady = Task!.IsCompleted;
+    }
+
+    /// <summary>A replay shows the build as far as it was when recorded; a ready one is waited for.</summary>
+    public void Show(bool ready, float built)
+    {
+        if (ready && !Task!.IsCompleted)
+        {
+            try { Task.Wait(); } catch (AggregateException) { /* reported when the load activates */ }
+        }
+        seenReady = ready;
+        seenBuilt = built;
+    }
 
     internal void MarkDone() => done = true;
 }

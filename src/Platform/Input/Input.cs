@@ -120,6 +120,22 @@ public static class Input
         foreach (var p in points) fedTouches.Add(p);
     }
 
+    /// <summary>Copies everything fed so far (what the next frame would take in) into a snapshot.</summary>
+    public static void Capture(InputSnapshot into)
+    {
+        Array.Copy(fedKeys, into.Keys, KeySlots);
+        Array.Copy(fedVirtualKeys, into.VirtualKeys, KeySlots);
+        foreach (var v in into.Axes.Values) Array.Clear(v);
+        foreach (var (name, v) in axes)
+        {
+            if (!into.Axes.TryGetValue(name, out var copy)) into.Axes[name] = copy = new float[3];
+            Array.Copy(v, copy, 3);
+        }
+        into.Touches.Clear();
+        into.Touches.AddRange(fedTouches);
+        into.Pointer = PointerPosition;
+    }
+
     /// <summary>Takes in what was fed; the engine loop calls this once at the start of a frame.</summary>
     public static void BeginFrame()
     {
@@ -200,6 +216,8 @@ public static class Input
     /// <summary>Touch points of this frame, including those that ended since the last one.</summary>
     public static IReadOnlyList<Touch> Touches => touches;
 
+    internal const int KeyCount = KeySlots;
+
     public static void Reset()
     {
         Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys); Array.Clear(fedBefore); Array.Clear(tapped);
@@ -212,4 +230,32 @@ public static class Input
         fedZoom = zoom = 0f;
         CursorLocked = false;
     }
+}
+
+/// <summary>A copy of everything fed into Input at one moment (keys, virtual keys, every axis's sources,
+/// touch points, the pointer), for a recorder to compare frame against frame.</summary>
+public sealed class InputSnapshot
+{
+    public readonly bool[] Keys = new bool[Input.KeyCount], VirtualKeys = new bool[Input.KeyCount];
+    /// <summary>Each axis's values by source (index = AxisSource); sorted so a recorder writes them in one order.</summary>
+    public readonly SortedDictionary<string, float[]> Axes = new(StringComparer.Ordinal);
+    public readonly List<(int id, Vector2 pos)> Touches = new();
+    public Vector2 Pointer;
+
+    public void CopyFrom(InputSnapshot other)
+    {
+        Array.Copy(other.Keys, Keys, Keys.Length);
+        Array.Copy(other.VirtualKeys, VirtualKeys, VirtualKeys.Length);
+        foreach (var v in Axes.Values) Array.Clear(v);
+        foreach (var (name, v) in other.Axes)
+        {
+            if (!Axes.TryGetValue(name, out var copy)) Axes[name] = copy = new float[3];
+            Array.Copy(v, copy, 3);
+        }
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+        Pointer = other.Pointer;
+    }
+
+    public float Axis(string name, AxisSource source) => Axes.TryGetValue(name, out var v) ? v[(int)source] : 0f;
 }

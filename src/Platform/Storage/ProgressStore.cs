@@ -22,6 +22,15 @@ public sealed class ProgressStore
     /// <summary>A store that is never written anywhere (tests, tools).</summary>
     public static ProgressStore InMemory() => new(null);
 
+    /// <summary>A store in memory that starts with the given values (a replay's store at its start).</summary>
+    public static ProgressStore InMemory(ProgressSnapshot values)
+    {
+        var store = new ProgressStore(null);
+        foreach (var kv in values.Ints) store.ints[kv.Key] = kv.Value;
+        foreach (var kv in values.Floats) store.floats[kv.Key] = kv.Value;
+        return store;
+    }
+
     /// <summary>Opens the store kept in a folder. A damaged or missing file is recovered from the backup
     /// (or an empty store is used), with one warning in the log; recovered values are written at once.</summary>
     public static ProgressStore Open(string folder)

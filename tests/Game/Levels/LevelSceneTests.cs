@@ -75,8 +75,10 @@ public class LevelSceneTests
         GameScenes.RegisterAll();
         var load = Scenes.LoadInBackground(GameScenes.Level);
         var seen = new HashSet<float>();
+        // The game sees the build as it stood at the start of each frame.
         for (int i = 0; i < 20000 && !load.IsReady; i++)
         {
+            Engine.Frame(1f / 60f);
             seen.Add(load.Progress);
             Thread.Sleep(1);
         }
