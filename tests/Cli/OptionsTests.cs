@@ -20,6 +20,8 @@ public class OptionsTests
         Assert.Equal(new Options(), Options.Parse([]));
         Assert.Equal("p.png", Options.Parse(["--screenshot", "p.png"]).Screenshot);
         Assert.True(Options.Parse(["--online"]).Online);
+        Assert.Equal("w.replay", Options.Parse(["--record", "w.replay", "--scene", "1"]).Record);
+        Assert.Equal("w.replay", Options.Parse(["--headless", "--replay", "w.replay", "--report", "r.json"]).Replay);
     }
 
     [Theory]
@@ -37,6 +39,11 @@ public class OptionsTests
     [InlineData("--width must be between", "--width", "0")]
     [InlineData("--online and --offline exclude each other", "--online", "--offline")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--replay needs a value", "--replay")]
+    [InlineData("--replay plays the recorded run as it was: it cannot be used with --seed", "--replay", "r", "--seed", "2")]
+    [InlineData("--replay plays the recorded run as it was: it cannot be used with --autopilot", "--autopilot", "--replay", "r")]
+    [InlineData("--replay plays the recorded run as it was: it cannot be used with --script", "--replay", "r", "--script", "s")]
+    [InlineData("--replay plays the recorded run as it was: it cannot be used with --record", "--replay", "r", "--record", "w")]
     public void BadCommandLinesSayWhatIsWrong(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => Options.Parse(args));

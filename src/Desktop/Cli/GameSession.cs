@@ -1,6 +1,7 @@
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
 using AntColony.Platform.Services;
 using AntColony.Platform.Storage;
 
@@ -13,44 +14,83 @@ public sealed class GameSession
 {
     readonly ScriptRunner? script;
     volatile bool quitRequested;
+    Func<DateTime>? wallClock;
 
-    GameSession(Options options, ScriptRunner? script)
+    GameSession(Options options, ScriptRunner? script, ReplayPlayer? player)
     {
         Options = options;
         this.script = script;
+        Player = player;
     }
 
     public Options Options { get; }
     public long Frames { get; private set; }
+    /// <summary>Plays a replay back (--replay): frame lengths and outside input come from it.</summary>
+    public ReplayPlayer? Player { get; }
+    /// <summary>Writes this run's replay (--record).</summary>
+    public ReplayRecorder? Recorder { get; private set; }
 
-    /// <summary>Reads the script, opens the store, applies the options and loads the first scene.
-    /// Throws UsageException for a script or scene that cannot be used.</summary>
+    /// <summary>Reads the script or replay, opens the store, applies the options and loads the first
+    /// scene. Throws UsageException for a script, replay or scene that cannot be used.</summary>
     public static GameSession Start(Options o)
     {
+        var replay = o.Replay == null ? null : ReplayFile.Load(o.Replay);
         ScriptRunner? script = o.Script == null ? null
             : new ScriptRunner(Script.Load(o.Script), new Vector2(o.Width ?? GameSettings.DefaultWidth, o.Height ?? GameSettings.DefaultHeight));
+        var header = replay?.Header ?? new ReplayHeader
+        {
+            Seed = o.Seed ?? 1,
+            Scene = o.Scene,
+            Level = o.Level,
+            Autopilot = o.Autopilot,
+            Reachability = o.Online switch
+            {
+                true => Reachability.LocalNetwork,
+                false => Reachability.None,
+                null => Network.Probe(),
+            },
+            AdCard = !o.Headless,
+        };
         GameScenes.RegisterAll();
-        if (!Scenes.IsRegistered(o.Scene)) throw new UsageException($"there is no scene {o.Scene}");
+        if (!Scenes.IsRegistered(header.Scene)) throw new UsageException($"there is no scene {header.Scene}");
 
-        var session = new GameSession(o, script);
-        Rng.Seed(o.Seed ?? 1);
-        Progress.Use(ProgressStore.Open(o.DataDir ?? ProgressStore.DefaultFolder()));
-        // Headless runs keep the default settings, so a script's keys mean the same on every machine.
-        if (o.Headless) GameSettings.Use(new GameSettings());
+        var session = new GameSession(o, script, replay == null ? null : new ReplayPlayer(replay));
+        Rng.Seed(header.Seed);
+        if (replay != null)
+        {
+            // A replay starts from the recorded store and never writes the player's own progress.
+            Progress.Use(ProgressStore.InMemory(header.Store));
+            // The recorded settings (key bindings, camera, aim assist), never written to the player's file.
+            GameSettings.Use(header.Settings.Clone());
+            Screen.Width = header.ScreenWidth;
+            Screen.Height = header.ScreenHeight;
+        }
         else
         {
-            var settingsFile = new SettingsFile(SettingsFile.DefaultFolder());
-            GameSettings.Use(settingsFile.Load(), settingsFile);
+            Progress.Use(ProgressStore.Open(o.DataDir ?? ProgressStore.DefaultFolder()));
+            // Headless runs keep the default settings, so a script's keys mean the same on every machine.
+            if (o.Headless) GameSettings.Use(new GameSettings());
+            else
+            {
+                var settingsFile = new SettingsFile(SettingsFile.DefaultFolder());
+                GameSettings.Use(settingsFile.Load(), settingsFile);
+            }
+            if (header.Level is int level) Progress.SetInt("Lvl", level);
+            header = header with { Store = Progress.Snapshot(), Settings = GameSettings.Current.Clone(), ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };
         }
-        if (o.Level is int level) Progress.SetInt("Lvl", level);
-        GameRun.Autopilot = o.Autopilot;
-        Network.Reachability = o.Online switch
+        GameRun.Autopilot = header.Autopilot;
+        Network.Reachability = header.Reachability;
+        if (o.Record != null) session.Recorder = ReplayRecorder.Create(o.Record, header);
+        if (session.Recorder != null || session.Player != null)
         {
-            true => Reachability.LocalNetwork,
-            false => Reachability.None,
-            null => Network.Probe(),
-        };
-        Scenes.LoadNow(o.Scene);
+            // The wall clock would differ on playback: the game's clock runs on from the start with the frames.
+            session.wallClock = Rewards.Now;
+            var start = header.StartTime;
+            Rewards.Now = () => start.AddSeconds(Clock.RealTimeD);
+        }
+        Scenes.LoadNow(header.Scene);
+        session.Recorder?.Attach();
+        session.Player?.Attach();
         return session;
     }
 
@@ -59,12 +99,13 @@ public sealed class GameSession
 
     public bool QuitRequested => quitRequested || (script?.QuitRequested ?? false) || App.QuitRequested;
 
-    /// <summary>True once the run has reached --frames or --seconds, or was asked to quit.</summary>
+    /// <summary>True once the run has reached --frames or --seconds (a replay: its last frame), or was asked to quit.</summary>
     public bool Done
     {
         get
         {
             if (QuitRequested) return true;
+            if (Player != null) return Player.Finished;
             long frameLimit = Options.Frames ?? (Options.Seconds == null && Options.Headless ? Options.DefaultHeadlessFrames : long.MaxValue);
             if (Frames >= frameLimit) return true;
             if (Options.Seconds is double s)
@@ -81,8 +122,14 @@ public sealed class GameSession
         }
     }
 
-    /// <summary>Feeds input due by the end of the coming frame of this length.</summary>
-    public void BeforeFrame(float frameSeconds) => script?.BeforeFrame(frameSeconds);
+    /// <summary>Gives the coming frame's length (a replay's recorded one, else the live one) and feeds
+    /// the input due by its end.</summary>
+    public float BeforeFrame(float liveSeconds)
+    {
+        if (Player != null) return Player.BeforeFrame();
+        script?.BeforeFrame(liveSeconds, Recorder);
+        return liveSeconds;
+    }
 
     public void AfterFrame()
     {
@@ -95,6 +142,19 @@ public sealed class GameSession
     public int Finish(IReadOnlyDictionary<string, object?>? extra = null)
     {
         int code = 0;
+        Recorder?.Close();
+        if (wallClock != null) Rewards.Now = wallClock;
+        if (Player != null)
+        {
+            Player.Detach();
+            if (Player.DivergedAt is long frame)
+            {
+                Console.Error.WriteLine($"error: the replay did not play the same game: after frame {frame} it differs from the recording");
+                code = 1;
+            }
+            else if (!Player.Replay.Complete && Player.Finished)
+                Console.Error.WriteLine($"warning: the replay stops after frame {Player.FramesPlayed} without its end (the recording was cut short); it was played up to there");
+        }
         if (!Progress.SaveIfChanged())
         {
             Console.Error.WriteLine($"error: progress could not be saved to {Progress.Store.FilePath}");

@@ -2,12 +2,12 @@ using AntColony.Platform.Core;
 
 namespace AntColony.Desktop.Cli;
 
-/// <summary>Runs the game without a window: fixed frames of 1/60 s, as fast as it can.</summary>
+/// <summary>Runs the game without a window: fixed frames of 1/60 s (a replay's recorded ones), as fast as it can.</summary>
 public static class HeadlessLoop
 {
     public static int Run(Options o)
     {
-        // Headless runs must repeat to the bit: the physics solver's deterministic mode (before any world exists).
+        // Runs must repeat to the bit: the physics solver's deterministic mode (before any world exists).
         AntColony.Platform.Physics.Physics.Deterministic = true;
         var session = GameSession.Start(o);
         // Ctrl+C ends the run after the current frame, so the store and the report are still written.
@@ -18,8 +18,8 @@ public static class HeadlessLoop
             while (!session.Done)
             {
                 Scenes.AwaitBackgroundBuild();
-                session.BeforeFrame(Options.HeadlessFrameTime);
-                Engine.Frame(Options.HeadlessFrameTime);
+                float dt = session.BeforeFrame(Options.HeadlessFrameTime);
+                Engine.Frame(dt);
                 session.AfterFrame();
             }
         }

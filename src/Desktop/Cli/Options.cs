@@ -25,6 +25,8 @@ public sealed record Options
     public bool? Online { get; init; }
     public string? Report { get; init; }
     public string? Screenshot { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     /// <summary>Window size from the command line; null: the size kept in the settings.</summary>
     public int? Width { get; init; }
     public int? Height { get; init; }
@@ -51,6 +53,9 @@ public sealed record Options
           --offline           internet reachability reports none
           --report FILE       at exit, write a JSON report of the run
           --screenshot FILE   window mode: save the last frame as a PNG
+          --record FILE       write a replay of the run (frame times and input of every frame)
+          --replay FILE       play a replay back (headless or in the window); the file
+                              decides seed, scene, level, store and input
           --width W           window width in pixels (default: as last time, else 1280)
           --height H          window height in pixels (default: as last time, else 720)
           --fullscreen        start in fullscreen
@@ -84,6 +89,8 @@ public sealed record Options
                 "--offline" => o.Online == true ? throw new UsageException("--online and --offline exclude each other") : o with { Online = false },
                 "--report" => o with { Report = NonEmpty(a, Value()) },
                 "--screenshot" => o with { Screenshot = NonEmpty(a, Value()) },
+                "--record" => o with { Record = NonEmpty(a, Value()) },
+                "--replay" => o with { Replay = NonEmpty(a, Value()) },
                 "--width" => o with { Width = Int(a, Value(), 320, 16384) },
                 "--height" => o with { Height = Int(a, Value(), 240, 16384) },
                 "--fullscreen" => o with { Fullscreen = true },
@@ -92,7 +99,21 @@ public sealed record Options
             };
         }
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window: it cannot be used with --headless");
+        if (o.Replay != null) RequireReplayAlone(o);
         return o;
+    }
+
+    /// <summary>A replay decides how the run starts and what it is fed; options that would change that are refused.</summary>
+    static void RequireReplayAlone(Options o)
+    {
+        (bool given, string name)[] excluded =
+        [
+            (o.Record != null, "--record"), (o.Script != null, "--script"), (o.Autopilot, "--autopilot"),
+            (o.Seed != null, "--seed"), (o.Level != null, "--level"), (o.Scene != 0, "--scene"),
+            (o.Online != null, o.Online == true ? "--online" : "--offline"), (o.Frames != null, "--frames"), (o.Seconds != null, "--seconds"),
+        ];
+        foreach (var (given, name) in excluded)
+            if (given) throw new UsageException($"--replay plays the recorded run as it was: it cannot be used with {name}");
     }
 
     static int Int(string option, string text, int min, int max)

@@ -25,13 +25,14 @@ public sealed class ScriptRunner
     public bool Finished => next >= lines.Count;
 
     /// <summary>Applies every line due by the end of the coming frame (game time now + its length).</summary>
-    public void BeforeFrame(float frameSeconds)
+    /// <summary>Presses and slider moves are noted in the recorder, when one is given.</summary>
+    public void BeforeFrame(float frameSeconds, ReplayRecorder? recorder = null)
     {
         double frameEnd = Clock.TimeD + frameSeconds * Clock.TimeScale;
         while (next < lines.Count && lines[next].Time <= frameEnd + Slack)
         {
             var line = lines[next++];
-            try { Apply(line); }
+            try { Apply(line, recorder); }
             catch (Exception ex)
             {
                 Fail(line, $"failed: {ex.GetBaseException().Message}");
@@ -39,7 +40,7 @@ public sealed class ScriptRunner
         }
     }
 
-    void Apply(ScriptLine l)
+    void Apply(ScriptLine l, ReplayRecorder? recorder)
     {
         switch (l.Action)
         {
@@ -52,11 +53,14 @@ public sealed class ScriptRunner
                 else Input.FeedTouches([]);
                 break;
             case ScriptAction.Press:
-                if (UiBridge.Press(l.Name, out string why)) break;
-                if (why.Length > 0) Fail(l, why);
+                bool pressed = UiBridge.Press(l.Name, out string why);
+                // A button that is not there did nothing to the game: there is nothing to replay.
+                if (pressed || why.Length == 0) recorder?.NotePress(l.Name);
+                else Fail(l, why);
                 break;
             case ScriptAction.Slider:
-                if (!UiBridge.Slide(l.Name, l.Value, out string problem)) Fail(l, problem);
+                if (UiBridge.Slide(l.Name, l.Value, out string problem)) recorder?.NoteSlider(l.Name, l.Value);
+                else Fail(l, problem);
                 break;
             case ScriptAction.Quit: QuitRequested = true; break;
         }

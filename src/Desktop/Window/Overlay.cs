@@ -39,6 +39,14 @@ internal sealed class Overlay
 
     /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape. The closing
     /// press is the card's: the window keeps it from the game (see InputMapper).</summary>
+    /// <summary>During a replay the card closes where the recording's did (the recorded run's Ads.Finish).</summary>
+    public void FollowReplay(float dt)
+    {
+        if (!CardUp) return;
+        shown += dt;
+        if (!Ads.Showing) shown = -1f;
+    }
+
     public void Update(float dt, bool asked)
     {
         if (!CardUp) return;

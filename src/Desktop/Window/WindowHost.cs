@@ -12,8 +12,8 @@ using Raylib_cs;
 
 namespace AntColony.Desktop.Window;
 
-/// <summary>Window mode: the same session and engine loop as headless, with the real frame time, drawn
-/// in a native window with sound.</summary>
+/// <summary>Window mode: the same session and engine loop as headless, with the real frame time (or a
+/// replay's recorded one), drawn in a native window with sound.</summary>
 public static class WindowHost
 {
     public const int NoDisplayExitCode = 3;
@@ -26,10 +26,13 @@ public static class WindowHost
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
+        // The same physics settings as a replay played back headless, so a recorded run repeats exactly.
+        AntColony.Platform.Physics.Physics.Deterministic = true;
         var session = GameSession.Start(o);
 
         double fps;
-        using (var window = new GameWindow(o.Width, o.Height, o.Fullscreen))
+        bool replay = session.Player != null;
+        using (var window = new GameWindow(replay ? Screen.Width : o.Width, replay ? Screen.Height : o.Height, o.Fullscreen, replay))
             fps = window.Run(session, o.Screenshot);
         return session.Finish(new Dictionary<string, object?> { ["fps"] = Math.Round(fps, 1) });
     }
@@ -45,10 +48,13 @@ internal sealed class GameWindow : IDisposable
     readonly SoundDevice sound;
     readonly Overlay overlay;
     readonly WindowMode mode;
+    // Playing a replay back: live input is not fed and the screen keeps the recorded size.
+    readonly bool replaying;
     bool debug, disposed;
 
-    public GameWindow(int? width, int? height, bool fullscreen)
+    public GameWindow(int? width, int? height, bool fullscreen, bool replaying = false)
     {
+        this.replaying = replaying;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         mode = new WindowMode(input);
         mode.Open(width, height, fullscreen);
@@ -69,24 +75,31 @@ internal sealed class GameWindow : IDisposable
         float dt = 1f / 60f;
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        double warmup = 0;
+        double warmup = 0, played = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose()) session.RequestQuit();
-            App.Focused = Raylib.IsWindowFocused();
             HandleWindowKeys();
-            bool covered = overlay.CardUp;
-            overlay.Update(dt, input.Clicked || input.WentDown(KeyCode.Return) || input.WentDown(KeyCode.Space) || input.WentDown(KeyCode.Escape));
-            input.Feed(blocked: covered);
-            session.BeforeFrame(dt);
-            Engine.Frame(dt);
+            if (replaying) overlay.FollowReplay(dt);
+            else
+            {
+                App.Focused = Raylib.IsWindowFocused();
+                bool covered = overlay.CardUp;
+                overlay.Update(dt, input.Clicked || input.WentDown(KeyCode.Return) || input.WentDown(KeyCode.Space) || input.WentDown(KeyCode.Escape));
+                input.Feed(blocked: covered);
+            }
+            float frame = session.BeforeFrame(dt);
+            Engine.Frame(frame);
             session.AfterFrame();
             bool last = session.Done;
             sound.Update();
-            DrawFrame(dt, last ? screenshot : null);
+            DrawFrame(frame, last ? screenshot : null);
             mode.EndFrame();
             frames++;
             if (frames == 1) warmup = clock.Elapsed.TotalSeconds;
+            // A replay is shown at the pace it was played: the recorded time since the first frame.
+            else played += frame;
+            while (replaying && !last && clock.Elapsed.TotalSeconds - warmup < played) Thread.Sleep(1);
             dt = Raylib.GetFrameTime();
             if (last) break;
         }
@@ -124,7 +137,8 @@ internal sealed class GameWindow : IDisposable
 
     void HandleWindowKeys()
     {
-        if (input.Pressed(GameAction.Fullscreen)) mode.ToggleFullscreen();
+        // A replay keeps the recorded screen size.
+        if (input.Pressed(GameAction.Fullscreen) && !replaying) mode.ToggleFullscreen();
         if (input.Pressed(GameAction.DebugView))
         {
             debug = !debug;
@@ -132,8 +146,15 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    static void UpdateScreenSize()
+    void UpdateScreenSize()
     {
+        if (replaying)
+        {
+            // The recorded screen size decides the interface's layout: the window follows it.
+            if (Raylib.GetScreenWidth() != Screen.Width || Raylib.GetScreenHeight() != Screen.Height)
+                Raylib.SetWindowSize(Screen.Width, Screen.Height);
+            return;
+        }
         Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
     }

@@ -76,6 +76,23 @@ public sealed class SettingsFile
         return "";
     }
 
+    /// <summary>The settings as this file's JSON (a replay keeps the settings it was recorded with).</summary>
+    public static string ToJson(GameSettings s) => System.Text.Encoding.UTF8.GetString(Serialize(s));
+
+    /// <summary>Settings from this file's JSON; null when it is not valid.</summary>
+    public static GameSettings? FromJson(string json)
+    {
+        var s = new GameSettings();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (Read(doc.RootElement, s).Length > 0) return null;
+        }
+        catch (JsonException) { return null; }
+        s.Normalize();
+        return s;
+    }
+
     internal static byte[] Serialize(GameSettings s)
     {
         using var ms = new MemoryStream();

@@ -134,6 +134,8 @@ public static class Input
         into.Touches.Clear();
         into.Touches.AddRange(fedTouches);
         into.Pointer = PointerPosition;
+        into.Look = fedLook;
+        into.Zoom = fedZoom;
     }
 
     /// <summary>Takes in what was fed; the engine loop calls this once at the start of a frame.</summary>
@@ -233,7 +235,7 @@ public static class Input
 }
 
 /// <summary>A copy of everything fed into Input at one moment (keys, virtual keys, every axis's sources,
-/// touch points, the pointer), for a recorder to compare frame against frame.</summary>
+/// touch points, the pointer, camera drag and wheel so far), for a recorder to compare frame against frame.</summary>
 public sealed class InputSnapshot
 {
     public readonly bool[] Keys = new bool[Input.KeyCount], VirtualKeys = new bool[Input.KeyCount];
@@ -241,21 +243,8 @@ public sealed class InputSnapshot
     public readonly SortedDictionary<string, float[]> Axes = new(StringComparer.Ordinal);
     public readonly List<(int id, Vector2 pos)> Touches = new();
     public Vector2 Pointer;
-
-    public void CopyFrom(InputSnapshot other)
-    {
-        Array.Copy(other.Keys, Keys, Keys.Length);
-        Array.Copy(other.VirtualKeys, VirtualKeys, VirtualKeys.Length);
-        foreach (var v in Axes.Values) Array.Clear(v);
-        foreach (var (name, v) in other.Axes)
-        {
-            if (!Axes.TryGetValue(name, out var copy)) Axes[name] = copy = new float[3];
-            Array.Copy(v, copy, 3);
-        }
-        Touches.Clear();
-        Touches.AddRange(other.Touches);
-        Pointer = other.Pointer;
-    }
+    public Vector2 Look;
+    public float Zoom;
 
     public float Axis(string name, AxisSource source) => Axes.TryGetValue(name, out var v) ? v[(int)source] : 0f;
 }

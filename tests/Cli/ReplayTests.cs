@@ -1,0 +1,184 @@
+using AntColony.Desktop;
+using AntColony.Desktop.Cli;
+using AntColony.Game;
+using AntColony.Platform.Core;
+using AntColony.Platform.Services;
+using Xunit;
+
+namespace AntColony.Tests.Cli;
+
+/// <summary>A run recorded as the window plays it (uneven frame times, background builds finishing
+/// when they will, a card for advertisements) and played back headless ends with the same report.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ac-replay-" + Guid.NewGuid().ToString("N"));
+    readonly bool deterministic = AntColony.Platform.Physics.Physics.Deterministic;
+
+    public ReplayTests()
+    {
+        Directory.CreateDirectory(dir);
+        AntColony.Platform.Physics.Physics.Deterministic = true;
+    }
+
+    public void Dispose()
+    {
+        GameRun.Autopilot = false;
+        AntColony.Platform.Physics.Physics.Deterministic = deterministic;
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    string PathOf(string name) => Path.Combine(dir, name);
+
+    /// <summary>From the first start through the menu and the loading screen into level 0, walking,
+    /// running and pressing the on-screen buttons.</summary>
+    const string MenuToLevelScript = """
+        12.7 press PlayButton
+        13.2 press Level0Button
+        13.3 touch down 640 600
+        18   touch up
+        20   axis Vertical 1
+        20.5 key LeftShift down
+        21.7 axis Horizontal -0.6
+        22.5 key LeftShift up
+        23   key J down
+        23.5 key J up
+        24   press OpenMenuButton
+        25   press MenuResumeButton
+        25.5 axis Vertical 0
+        25.5 touch down 200 500
+        26.1 touch down 260 460
+        26.5 touch up
+        """;
+
+    /// <summary>Plays a run as the window does: each frame as long as a seeded 4-40 ms, background
+    /// builds not waited for (while one runs, frames take their real time, so it finishes after as many
+    /// frames as the machine needs), and a card that stands in for advertisements and closes a few
+    /// frames later. Writes its replay and its report.</summary>
+    void RecordWindowStyle(string replay, string report, int jitterSeed, params string[] args)
+    {
+        Engine.ResetForTests();
+        Engine.RethrowErrors = false;
+        var jitter = new Random(jitterSeed);
+        int cardFrames = -1;
+        Action<AdKind> card = _ => cardFrames = 5;
+        Ads.Requested += card;
+        try
+        {
+            var session = GameSession.Start(Options.Parse([.. args, "--offline", "--data-dir", PathOf("data"), "--record", replay, "--report", report]));
+            while (!session.Done)
+            {
+                if (cardFrames >= 0 && cardFrames-- == 0) Ads.Finish();
+                float dt = session.BeforeFrame(jitter.Next(4, 41) / 1000f);
+                Engine.Frame(dt);
+                session.AfterFrame();
+                if (Scenes.Background is { IsReady: false }) Thread.Sleep(TimeSpan.FromSeconds(dt));
+            }
+            Assert.Equal(0, session.Finish());
+        }
+        finally { Ads.Requested -= card; }
+    }
+
+    static int PlayHeadless(string replay, string report)
+    {
+        Engine.ResetForTests();
+        Engine.RethrowErrors = false;
+        return HeadlessLoop.Run(Options.Parse(["--headless", "--replay", replay, "--report", report]));
+    }
+
+    [Theory]
+    [InlineData(-1, 30, 3)]    // the scripted way from the menu into level 0
+    [InlineData(0, 30, 10)]    // the autopilot plays each of these levels
+    [InlineData(4, 60, 14)]
+    [InlineData(7, 120, 17)]
+    [InlineData(8, 45, 18)]
+    public void AWindowStyleRunPlayedBackHeadlessEndsWithTheSameReport(int level, double seconds, int jitterSeed)
+    {
+        string replay = PathOf("run.replay"), recorded = PathOf("recorded.json"), played = PathOf("played.json");
+        string[] args = level < 0
+            ? ["--script", WriteScript(MenuToLevelScript), "--seconds", Num(seconds)]
+            : ["--scene", "1", "--level", Num(level), "--autopilot", "--seconds", Num(seconds)];
+        RecordWindowStyle(replay, recorded, jitterSeed, args);
+
+        Assert.Equal(0, PlayHeadless(replay, played));
+        Assert.Equal(File.ReadAllText(recorded), File.ReadAllText(played));
+        // The run went somewhere: into the level, and the autopilot cleared the ones with an end.
+        Assert.Contains("\"scene\": 1", File.ReadAllText(played));
+        if (level is >= 0 and < 8) Assert.Contains($"\"Lock\": {level + 1}", File.ReadAllText(played));
+    }
+
+    [Fact]
+    public void AReplayCutHalfWayPlaysTheSameAsTheFullOneUpToWhereItStops()
+    {
+        string full = PathOf("full.replay"), cut = PathOf("cut.replay");
+        RecordWindowStyle(full, PathOf("recorded.json"), 4, "--scene", "1", "--level", "4", "--autopilot", "--seconds", "20");
+        var bytes = File.ReadAllBytes(full);
+        // Half the bytes: the last line is broken off in the middle, as a killed run leaves it.
+        File.WriteAllBytes(cut, bytes[..(bytes.Length / 2)]);
+
+        Assert.Equal(0, PlayHeadless(cut, PathOf("cut.json")));
+        var cutReplay = ReplayFile.Load(cut);
+        Assert.False(cutReplay.Complete);
+        Assert.InRange(cutReplay.Frames, 100, ReplayFile.Load(full).Frames - 100);
+        Assert.Contains($"\"frames\": {cutReplay.Frames},", File.ReadAllText(PathOf("cut.json")));
+
+        // The full replay stopped after as many frames is where the cut one ended.
+        Engine.ResetForTests();
+        Engine.RethrowErrors = false;
+        var session = GameSession.Start(Options.Parse(["--headless", "--replay", full, "--report", PathOf("part.json")]));
+        while (session.Frames < cutReplay.Frames)
+        {
+            Scenes.AwaitBackgroundBuild();
+            Engine.Frame(session.BeforeFrame(0f));
+            session.AfterFrame();
+        }
+        Assert.Equal(0, session.Finish());
+        Assert.Equal(File.ReadAllText(PathOf("part.json")), File.ReadAllText(PathOf("cut.json")));
+    }
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "not a replay of this game", "first" },
+        { "recorded by another build of the game", "build" },
+        { "the lines before this check were changed or lost", "frame" },
+        { "is not a change", "token" },
+        { "the end line counts", "end" },
+        { "stops inside its header", "header" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void AReplayOfAnotherBuildOrDamagedIsRefusedWithExitCode2(string message, string damage)
+    {
+        string good = PathOf("good.replay"), bad = PathOf("bad.replay");
+        Engine.ResetForTests();
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "1", "--level", "1", "--seconds", "3", "--offline",
+            "--data-dir", PathOf("data"), "--record", good]));
+        var lines = File.ReadAllLines(good).ToList();
+        int firstFrame = lines.IndexOf("start") + 1;
+        switch (damage)
+        {
+            case "first": lines[0] = "some other file"; break;
+            case "build": lines[1] = "build 0.9.0-0000000000000000"; break;
+            // One frame a little longer: the file still reads, but it is no longer what was recorded.
+            case "frame": lines[firstFrame + 10] = "0.016666669"; break;
+            case "token": lines.Insert(lines.Count - 1, "0.016666668 x=1"); break;
+            case "end": lines[^1] = "end 5"; break;
+            case "header": lines = lines[..5]; break;
+        }
+        File.WriteAllText(bad, string.Join('\n', lines) + "\n");
+
+        var ex = Assert.Throws<UsageException>(() => ReplayFile.Load(bad));
+        Assert.Contains(message, ex.Message);
+        Engine.ResetForTests();
+        Assert.Equal(2, Program.Main(["--headless", "--replay", bad]));
+    }
+
+    string WriteScript(string text)
+    {
+        string path = PathOf("run.script");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    static string Num(double v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
