@@ -42,8 +42,6 @@ public sealed class ReplayTests : IDisposable
         22.5 key LeftShift up
         23   key J down
         23.5 key J up
-        24   press OpenMenuButton
-        25   press MenuResumeButton
         25.5 axis Vertical 0
         25.5 touch down 200 500
         26.1 touch down 260 460
