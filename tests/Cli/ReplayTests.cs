@@ -30,7 +30,7 @@ public sealed class ReplayTests : IDisposable
     string PathOf(string name) => Path.Combine(dir, name);
 
     /// <summary>From the first start through the menu and the loading screen into level 0, walking,
-    /// running and pressing the on-screen buttons.</summary>
+    /// running, striking, touching and tapping.</summary>
     const string MenuToLevelScript = """
         12.7 press PlayButton
         13.2 press Level0Button
@@ -46,6 +46,11 @@ public sealed class ReplayTests : IDisposable
         25.5 touch down 200 500
         26.1 touch down 260 460
         26.5 touch up
+        # taps quicker than a frame
+        27   touch down 300 300
+        27   touch up
+        27.5 key E down
+        27.5 key E up
         """;
 
     /// <summary>Plays a run as the window does: each frame as long as a seeded 4-40 ms, background

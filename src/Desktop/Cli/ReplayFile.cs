@@ -31,7 +31,7 @@ public sealed record ReplayHeader
     public GameSettings Settings { get; init; } = new();
 }
 
-public enum ChangeKind { Key, VirtualKey, Axis, Touches, Pointer, Look, Zoom, Focus, Screen, Build, Press, Slider, AdClosed }
+public enum ChangeKind { Key, KeyTap, VirtualKey, Axis, Touches, Taps, Pointer, Look, Zoom, Focus, Screen, Build, Press, Slider, AdClosed }
 
 /// <summary>One thing that reached a frame from outside: a key or axis fed, the touch points, the
 /// camera drag and wheel, the window's focus, the screen size, the background build's state, a button
@@ -151,10 +151,11 @@ public static class ReplayFile
         switch (c.Kind)
         {
             case ChangeKind.Key: sb.Append('k').Append(c.On ? '+' : '-').Append(c.Code); break;
+            case ChangeKind.KeyTap: sb.Append("k*").Append(c.Code); break;
             case ChangeKind.VirtualKey: sb.Append('v').Append(c.On ? '+' : '-').Append(c.Code); break;
             case ChangeKind.Axis: sb.Append('a').Append(c.Code).Append('.').Append(Uri.EscapeDataString(c.Name!)).Append('=').Append(Number(c.X)); break;
-            case ChangeKind.Touches:
-                sb.Append("t=");
+            case ChangeKind.Touches or ChangeKind.Taps:
+                sb.Append(c.Kind == ChangeKind.Taps ? "tap=" : "t=");
                 for (int i = 0; i < c.Points!.Length; i++)
                 {
                     if (i > 0) sb.Append(';');
@@ -281,10 +282,11 @@ public static class ReplayFile
     static ReplayChange? ParseToken(string t)
     {
         if (t == "ad") return new ReplayChange(ChangeKind.AdClosed);
-        if (t.Length >= 3 && (t[0] == 'k' || t[0] == 'v') && (t[1] == '+' || t[1] == '-'))
+        if (t.Length >= 3 && (t[0] == 'k' || t[0] == 'v') && (t[1] == '+' || t[1] == '-' || (t[0] == 'k' && t[1] == '*')))
         {
             if (!int.TryParse(t.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out int code) || code >= Input.KeyCount) return null;
-            return new ReplayChange(t[0] == 'k' ? ChangeKind.Key : ChangeKind.VirtualKey, code, t[1] == '+');
+            var kind = t[1] == '*' ? ChangeKind.KeyTap : t[0] == 'k' ? ChangeKind.Key : ChangeKind.VirtualKey;
+            return new ReplayChange(kind, code, t[1] == '+');
         }
         int eq = t.IndexOf('=');
         if (eq < 0) return null;
@@ -310,9 +312,10 @@ public static class ReplayFile
                 return comma > 0 && TryFloat(value[..comma], out float sv)
                     ? new ReplayChange(ChangeKind.Slider, X: sv, Name: Uri.UnescapeDataString(value[(comma + 1)..])) : null;
             }
-            case "t":
+            case "t" or "tap":
             {
-                if (value.Length == 0) return new ReplayChange(ChangeKind.Touches, Points: []);
+                var kind = key == "t" ? ChangeKind.Touches : ChangeKind.Taps;
+                if (value.Length == 0) return new ReplayChange(kind, Points: []);
                 var parts = value.Split(';');
                 var points = new (int, Vector2)[parts.Length];
                 for (int i = 0; i < parts.Length; i++)
@@ -322,7 +325,7 @@ public static class ReplayFile
                         || !TryPair(parts[i][(colon + 1)..], out float tx, out float ty)) return null;
                     points[i] = (id, new Vector2(tx, ty));
                 }
-                return new ReplayChange(ChangeKind.Touches, Points: points);
+                return new ReplayChange(kind, Points: points);
             }
         }
         if (key.Length >= 3 && key[0] == 'a' && key[2] == '.' && key[1] is >= '0' and <= '2' && TryFloat(value, out float av))

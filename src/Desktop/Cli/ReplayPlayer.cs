@@ -72,6 +72,13 @@ public sealed class ReplayPlayer : IFrameTape
             switch (c.Kind)
             {
                 case ChangeKind.Key: Input.FeedKey((KeyCode)c.Code, c.On); break;
+                case ChangeKind.KeyTap:
+                    Input.FeedKey((KeyCode)c.Code, true);
+                    Input.FeedKey((KeyCode)c.Code, false);
+                    break;
+                case ChangeKind.Taps:
+                    foreach (var (id, pos) in c.Points!) Input.FeedTap(id, pos);
+                    break;
                 case ChangeKind.VirtualKey: Input.FeedVirtualKey((KeyCode)c.Code, c.On); break;
                 case ChangeKind.Axis: Input.FeedAxis(c.Name!, c.X, (AxisSource)c.Code); break;
                 case ChangeKind.Touches: Input.FeedTouches(c.Points); break;

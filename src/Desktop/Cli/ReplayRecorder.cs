@@ -84,12 +84,16 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
         for (int k = 0; k < Input.KeyCount; k++)
         {
             if (now.Keys[k] != before.Keys[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Key, k, now.Keys[k]));
+            // Down and up again since the last frame: a tap quicker than a frame.
+            else if (now.Tapped[k] && !now.Keys[k] && !before.Tapped[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.KeyTap, k));
             if (now.VirtualKeys[k] != before.VirtualKeys[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.VirtualKey, k, now.VirtualKeys[k]));
         }
         foreach (var (name, v) in now.Axes)
             for (int s = 0; s < v.Length; s++)
                 if (BitConverter.SingleToInt32Bits(v[s]) != BitConverter.SingleToInt32Bits(before.Axis(name, (AxisSource)s)))
                     ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Axis, s, X: v[s], Name: name));
+        if (now.Taps.Count > before.Taps.Count)
+            ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Taps, Points: now.Taps.GetRange(before.Taps.Count, now.Taps.Count - before.Taps.Count).ToArray()));
         if (!now.Touches.SequenceEqual(before.Touches))
             ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Touches, Points: now.Touches.ToArray()));
         if (now.Pointer != before.Pointer)

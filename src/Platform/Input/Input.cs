@@ -120,10 +120,14 @@ public static class Input
         foreach (var p in points) fedTouches.Add(p);
     }
 
+    /// <summary>A touch that began and ended since the last frame (a replay gives back a recorded tap).</summary>
+    public static void FeedTap(int id, Vector2 position) => taps.Add((id, position));
+
     /// <summary>Copies everything fed so far (what the next frame would take in) into a snapshot.</summary>
     public static void Capture(InputSnapshot into)
     {
         Array.Copy(fedKeys, into.Keys, KeySlots);
+        Array.Copy(tapped, into.Tapped, KeySlots);
         Array.Copy(fedVirtualKeys, into.VirtualKeys, KeySlots);
         foreach (var v in into.Axes.Values) Array.Clear(v);
         foreach (var (name, v) in axes)
@@ -133,6 +137,8 @@ public static class Input
         }
         into.Touches.Clear();
         into.Touches.AddRange(fedTouches);
+        into.Taps.Clear();
+        into.Taps.AddRange(taps);
         into.Pointer = PointerPosition;
         into.Look = fedLook;
         into.Zoom = fedZoom;
@@ -239,9 +245,13 @@ public static class Input
 public sealed class InputSnapshot
 {
     public readonly bool[] Keys = new bool[Input.KeyCount], VirtualKeys = new bool[Input.KeyCount];
+    /// <summary>Keys that went down since the last frame (also those already up again).</summary>
+    public readonly bool[] Tapped = new bool[Input.KeyCount];
     /// <summary>Each axis's values by source (index = AxisSource); sorted so a recorder writes them in one order.</summary>
     public readonly SortedDictionary<string, float[]> Axes = new(StringComparer.Ordinal);
     public readonly List<(int id, Vector2 pos)> Touches = new();
+    /// <summary>Touches that began and ended since the last frame.</summary>
+    public readonly List<(int id, Vector2 pos)> Taps = new();
     public Vector2 Pointer;
     public Vector2 Look;
     public float Zoom;
