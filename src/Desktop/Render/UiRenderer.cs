@@ -95,6 +95,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (button is { IsLive: true, Hotkey: not KeyCode.None }) DrawHotkey(button);
+        if (button is { IsLive: true, IsFocused: true }) DrawFocus(button.ScreenRect, button.SceneObject.Get<UiImage>()?.CornerRadius ?? 0f);
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
     }
 
@@ -246,6 +247,19 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawCircleV(knob + new Vector2(0, 2 * k), kr, new Color(0, 0, 0, 70));
         Raylib.DrawCircleV(knob, kr * (s.IsDragged ? 1.1f : 1f), Col(s.HandleColor));
         Raylib.DrawCircleV(knob, kr * 0.45f, Col(s.FillColor));
+        if (s.IsFocused) DrawFocus(s.ScreenRect, s.ScreenRect.Height * 0.5f);
+    }
+
+    /// <summary>The keyboard and gamepad focus: a bright ring just outside the element.</summary>
+    void DrawFocus(PixelRect rect, float cornerRadius)
+    {
+        var r = Map(rect);
+        float g = 5f * textScale;
+        var ring = new PixelRect(r.X - g, r.Y - g, r.Width + 2 * g, r.Height + 2 * g);
+        var rr = Rect(ring);
+        float roundness = Roundness(ring, cornerRadius * textScale + g);
+        Raylib.DrawRectangleRoundedLinesEx(rr, roundness, 12, 4f * textScale, new Color(255, 250, 200, 255));
+        Raylib.DrawRectangleRoundedLinesEx(rr, roundness, 12, 1.5f * textScale, new Color(40, 30, 10, 200));
     }
 
     void DrawJoystick(UiJoystick j)

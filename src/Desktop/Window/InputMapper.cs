@@ -22,6 +22,8 @@ internal sealed class InputMapper
         (GamepadButton.RightFaceDown, KeyCode.Space), (GamepadButton.RightFaceLeft, KeyCode.LeftShift),
         (GamepadButton.RightFaceUp, KeyCode.Tab), (GamepadButton.MiddleRight, KeyCode.Escape),
         (GamepadButton.RightFaceRight, KeyCode.E),
+        // In the menus the bottom face button presses the focused button.
+        (GamepadButton.RightFaceDown, KeyCode.Return),
     };
 
     readonly (int, Vector2)[] touchBuf = new (int, Vector2)[1];
@@ -136,6 +138,9 @@ internal sealed class InputMapper
             float gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), gy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             if (MathF.Abs(gx) > 0.15f) h += gx;
             if (MathF.Abs(gy) > 0.15f) v -= gy;
+            // The pad's cross walks and moves the menus' focus, as the arrow keys do.
+            h += Pad(GamepadButton.LeftFaceRight) - Pad(GamepadButton.LeftFaceLeft);
+            v += Pad(GamepadButton.LeftFaceUp) - Pad(GamepadButton.LeftFaceDown);
             foreach (var (from, to) in pad)
             {
                 // A pad button stands for its action, whatever key the player bound the action to.
@@ -189,4 +194,6 @@ internal sealed class InputMapper
     }
 
     static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
+
+    static float Pad(GamepadButton b) => Raylib.IsGamepadButtonDown(0, b) ? 1f : 0f;
 }

@@ -108,6 +108,8 @@ public sealed class UiButton : UiElement
     }
 
     public bool IsHovered { get; internal set; }
+    /// <summary>The keyboard or gamepad focus is on it (Return presses it).</summary>
+    public bool IsFocused { get; internal set; }
     public bool IsHeld { get; private set; }
 
     /// <summary>The colour the button's image shows now.</summary>
@@ -161,6 +163,8 @@ public sealed class UiSlider : UiElement
     public event Action<float>? Changed;
 
     public bool IsDragged { get; internal set; }
+    /// <summary>The keyboard or gamepad focus is on it (left and right move it).</summary>
+    public bool IsFocused { get; internal set; }
 
     public float Value
     {

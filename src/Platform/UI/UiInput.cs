@@ -69,11 +69,14 @@ internal static class UiInput
             captured.Remove(id);
         }
 
+        UiFocus.Process(hits, TopAt);
+
         // A key presses only a button that is not covered (a pop-up over it takes the keys), so the
         // key that answers a pop-up presses nothing under it.
         foreach (var b in buttons)
         {
             if (b.Hotkey == KeyCode.None || !b.Interactable) continue;
+            if (b.Hotkey == KeyCode.Return && UiFocus.TakesReturn && !b.IsFocused) continue;
             if (Input.Input.GetKeyDown(b.Hotkey)) { if (TopAt(b.ScreenRect.Center) == b) b.Hold(); }
             else if (Input.Input.GetKeyUp(b.Hotkey)) b.Release(click: true);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Input;
 using AntColony.Platform.UI;
+using AntColony.Platform.Core;
 using Xunit;
 using static AntColony.Tests.Game.Menu.MenuFixture;
 
@@ -53,5 +54,84 @@ public class MenuInputTests
         Input.FeedKey(KeyCode.Return, false);
         Frames();
         Assert.Equal(MenuScene.LevelsPanel, manuscript.countMenu); // and Return works at once afterwards
+    }
+}
+
+/// <summary>Every button can be reached without the mouse: the move axes move the focus, Return presses.</summary>
+public class KeyboardNavigationTests
+{
+    static void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            AntColony.Platform.Core.Scenes.AwaitBackgroundBuild();
+            AntColony.Platform.Core.Engine.Frame(1f / 60f);
+        }
+    }
+
+    // The window feeds an arrow key as the key and as the move axis.
+    static void Arrow(KeyCode key)
+    {
+        var (h, v) = GameSettings.Current.Keys.MoveAxes(k => k == key);
+        Input.FeedAxis("Horizontal", h, AxisSource.Device);
+        Input.FeedAxis("Vertical", v, AxisSource.Device);
+        Input.FeedKey(key, true);
+        Frames();
+        Input.FeedAxis("Horizontal", 0f, AxisSource.Device);
+        Input.FeedAxis("Vertical", 0f, AxisSource.Device);
+        Input.FeedKey(key, false);
+        Frames();
+    }
+
+    static void Enter()
+    {
+        Input.FeedKey(KeyCode.Return, true);
+        Frames();
+        Input.FeedKey(KeyCode.Return, false);
+        Frames(2);
+    }
+
+    static string? Focused => AntColony.Platform.UI.UiFocus.Focused?.SceneObject.Name;
+
+    [Fact]
+    public void FromTheMainMenuToLevelZeroAndBackWithTheKeyboardAlone()
+    {
+        Start();
+        Frames();
+        Arrow(KeyCode.DownArrow);
+        Assert.Equal("PlayButton", Focused);
+        Arrow(KeyCode.DownArrow);
+        Assert.Equal("CharactersButton", Focused);
+        Assert.True(Object("CharactersButton").Get<UiButton>()!.IsFocused);
+        Arrow(KeyCode.UpArrow);
+        Enter(); // PLAY: the focused button, not another hotkey
+        Assert.Equal(MenuScene.LevelsPanel, manuscript.countMenu);
+
+        Arrow(KeyCode.DownArrow); // focus starts at the top: BACK
+        Assert.Equal("LevelsBackButton", Focused);
+        Arrow(KeyCode.DownArrow);
+        Assert.Equal("Level0Button", Focused);
+        Arrow(KeyCode.RightArrow); // level 1 is locked: the focus stays
+        Assert.Equal("Level0Button", Focused);
+        Enter();
+        Assert.Equal(MenuScene.LoadingPanel, manuscript.countMenu);
+        var menu = AntColony.Platform.Core.Engine.Scene.FindComponent<manuscript>()!;
+        for (int i = 0; i < 600 && menu.progress < 1f; i++) Frames();
+        Enter();
+        Frames(3);
+        Assert.Equal(GameScenes.Level, AntColony.Platform.Core.Engine.Scene.BuildIndex);
+
+        Input.FeedKey(KeyCode.Escape, true);
+        Frames();
+        Input.FeedKey(KeyCode.Escape, false);
+        Frames(2);
+        Arrow(KeyCode.DownArrow);
+        Assert.Equal("MenuResumeButton", Focused);
+        for (int i = 0; i < 3; i++) Arrow(KeyCode.DownArrow);
+        Assert.Equal("MenuHomeButton", Focused);
+        Enter();
+        Frames(3);
+        Assert.Equal(GameScenes.Menu, AntColony.Platform.Core.Engine.Scene.BuildIndex);
+        Assert.Equal(MenuScene.MainPanel, manuscript.countMenu);
     }
 }
