@@ -23,6 +23,28 @@ public class RoutineTests
         for (int i = 0; i < Math.Round(seconds / dt); i++) Engine.Frame(dt);
     }
 
+    [Fact]
+    public void APooledWaitRunsItsActionOncePerRunAlsoWhenRunsOverlapOrOneIsCutShort()
+    {
+        Engine.ResetForTests();
+        var t = new SceneObject("ticker").Add<Ticker>();
+        var wait = new WaitThen(() => t.Calls.Add($"done at {Clock.Time:0.0}"));
+        t.StartRoutine(wait.Start(1f));
+        Run(0.5f);
+        t.StartRoutine(wait.Start(1f));   // a second run while the first waits
+        Run(1.1f);
+        Assert.Equal(new[] { "done at 1.0", "done at 1.5" }, t.Calls);
+
+        t.StartRoutine(wait.Start(0.5f));
+        t.SceneObject.SetActive(false);   // cut short: its action never runs
+        Run(1f);
+        t.SceneObject.SetActive(true);
+        t.StartRoutine(wait.Start(0.3f));
+        Run(0.5f);
+        Assert.Equal(3, t.Calls.Count);
+        Assert.Contains(t.Calls[2], new[] { "done at 2.9", "done at 3.0" });
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -149,11 +149,11 @@ public sealed class Team : Behaviour
         Fire_Rate = false;
     }
 
-    public IEnumerator Waitforfire()
-    {
-        yield return Wait.Seconds(StrikeCooldown);
-        Fire_Rate = true;
-    }
+    public IEnumerator Waitforfire() => cooldown.Start(StrikeCooldown);
+
+    readonly WaitThen cooldown;
+
+    public Team() => cooldown = new WaitThen(() => Fire_Rate = true);
 
     /// <summary>Damage entry: ground enemies strike allies through this.</summary>
     public void Power(float damage)

@@ -185,11 +185,11 @@ public sealed class Enemy_Script : Behaviour
         rig.FreezeAll();
     }
 
-    public IEnumerator Waitforfire()
-    {
-        yield return Wait.Seconds(Cooldown);
-        firerate = true;
-    }
+    public IEnumerator Waitforfire() => cooldown.Start(Cooldown);
+
+    readonly WaitThen cooldown;
+
+    public Enemy_Script() => cooldown = new WaitThen(() => firerate = true);
 
     protected override void OnCollisionStart(in Contact contact)
     {

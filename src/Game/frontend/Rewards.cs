@@ -17,7 +17,14 @@ public static class Rewards
     /// <summary>The local time; tests put their own clock here.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
-    static string Key(Card card) => "reward." + card.Name;
+    static readonly Dictionary<string, string> keys = new();
+
+    // Read every frame by each card on screen: made once per card.
+    static string Key(Card card)
+    {
+        if (!keys.TryGetValue(card.Name, out var key)) keys[card.Name] = key = "reward." + card.Name;
+        return key;
+    }
 
     static int Today => DateOnly.FromDateTime(Now()).DayNumber;
 

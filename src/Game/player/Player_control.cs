@@ -152,11 +152,11 @@ public sealed class Player_control : Behaviour
         }
     }
 
-    IEnumerator Waitforfire()
-    {
-        yield return Wait.Seconds(StrikeCooldown);
-        firerate = false;
-    }
+    IEnumerator Waitforfire() => cooldown.Start(StrikeCooldown);
+
+    readonly WaitThen cooldown;
+
+    public Player_control() => cooldown = new WaitThen(() => firerate = false);
 
     void Object_slot(SceneObject item)
     {

@@ -217,11 +217,11 @@ public sealed class Levels : Behaviour
     public void Player_Thoghts(string Thoghts) => Objective.Text = Thoghts;
 
     /// <summary>The wave wait: the next enemy may come 10 s of game time after the last.</summary>
-    public IEnumerator Wait_inst()
-    {
-        yield return Wait.Seconds(WaveSeconds);
-        Can_create = false;
-    }
+    public IEnumerator Wait_inst() => waveWait.Start(WaveSeconds);
+
+    readonly WaitThen waveWait;
+
+    public Levels() => waveWait = new WaitThen(() => Can_create = false);
 
     // ---------------- the levels' rules ----------------
 

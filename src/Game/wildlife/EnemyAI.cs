@@ -233,11 +233,11 @@ public sealed class EnemyAI : Behaviour
         TurnTowardPlayer();
     }
 
-    public IEnumerator Waitforattack()
-    {
-        yield return Wait.Seconds(attack?.Length ?? 0f);
-        Attack_control_Wolf = 0;
-    }
+    public IEnumerator Waitforattack() => biteWait.Start(attack?.Length ?? 0f);
+
+    readonly WaitThen biteWait;
+
+    public EnemyAI() => biteWait = new WaitThen(() => Attack_control_Wolf = 0);
 
     protected override void OnCollisionStay(in Contact contact)
     {

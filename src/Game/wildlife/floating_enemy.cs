@@ -178,11 +178,11 @@ public sealed class floating_enemy : Behaviour
         }
     }
 
-    public IEnumerator Waitforfire()
-    {
-        yield return Wait.Seconds(StrikeCooldown);
-        firerate = true;
-    }
+    public IEnumerator Waitforfire() => cooldown.Start(StrikeCooldown);
+
+    readonly WaitThen cooldown;
+
+    public floating_enemy() => cooldown = new WaitThen(() => firerate = true);
 
     public void power(float damage)
     {
