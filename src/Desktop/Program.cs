@@ -29,10 +29,10 @@ public static class Program
         }
     }
 
+    // One line: a bad command line or script is named, never echoed whole.
     static int Usage(string message)
     {
         Console.Error.WriteLine($"error: {message}");
-        Console.Error.WriteLine("run with --help for the options");
         return 2;
     }
 }

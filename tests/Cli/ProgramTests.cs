@@ -79,11 +79,21 @@ public sealed class ProgramTests : IDisposable
         Assert.False(Directory.Exists(PathOf("data")));
     }
 
-    [Fact]
-    public void AScriptLineThatCannotBeCarriedOutFailsTheRun()
+    [Theory]
+    [InlineData("0.5 press BuyButton", 1, 900)]       // the shop's button exists but is not shown yet
+    [InlineData("0.5 press NoSuchButton", 2, 30)]     // no control of the scene has the name: the run stops there
+    [InlineData("0.5 slider MusicSlider 5", 2, 30)]   // beyond the slider's 0 to 1
+    [InlineData("0.5 slider MusicSlider 0.5", 1, 900)] // the settings are not open
+    [InlineData("13 press SettingsButton\n13.5 slider MusicSlider 0.25", 0, 900)]
+    public void ScriptLinesMetAtRunTimeGiveTheDocumentedExitCodes(string script, int code, int frames)
     {
-        File.WriteAllText(PathOf("s.txt"), "0 press NoSuchButton\n");
-        Assert.Equal(1, Program.Main(["--headless", "--frames", "3", "--data-dir", PathOf("data"), "--script", PathOf("s.txt")]));
-        Assert.Equal(1, Log.Count("Script line 1 (press NoSuchButton): no button named 'NoSuchButton'"));
+        File.WriteAllText(PathOf("s.txt"), script + "\n");
+        string report = PathOf("r.json");
+        Assert.Equal(code, Program.Main(["--headless", "--frames", "900", "--data-dir", PathOf("data"), "--script", PathOf("s.txt"), "--report", report]));
+        // Progress and the report are written however the run ends.
+        using var r = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(frames, r.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(File.Exists(Path.Combine(PathOf("data"), "progress.json")));
+        if (code == 0) Assert.Equal(0.25f, r.RootElement.GetProperty("store").GetProperty("floats").GetProperty("music").GetSingle());
     }
 }

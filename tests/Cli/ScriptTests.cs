@@ -27,7 +27,8 @@ public class ScriptTests
             "6 quit",
         ], "s");
         Assert.Equal(new[] { 0, 0.25, 1.5, 1.5, 2, 3, 4, 5, 5.5, 6 }, lines.Select(l => l.Time));
-        Assert.Equal(new ScriptLine(4, 0, ScriptAction.Axis) { Name = "Vertical", Value = -0.5f }, lines[0]);
+        Assert.Equal((4, ScriptAction.Axis, "Vertical", -0.5f), (lines[0].Number, lines[0].Action, lines[0].Name, lines[0].Value));
+        Assert.Equal("s line 4: a problem: '0 axis Vertical -0.5'", lines[0].Problem("a problem"));
         Assert.Equal("Play Button", lines[1].Name);
         Assert.Equal((KeyCode.LeftShift, true), (lines[2].Key, lines[2].Down));
         Assert.Equal(new Vector2(100, 200), lines[3].Point);
@@ -55,18 +56,70 @@ public class ScriptTests
     [InlineData("1 press", "expected press NAME")]
     [InlineData("1 slider music", "expected slider NAME VALUE")]
     [InlineData("1 slider music loud", "'loud' is not a number")]
-    public void BadLinesNameTheirLineNumber(string line, string problem)
+    [InlineData("1 slider music 1e400", "'1e400' is not a number")]
+    [InlineData("1 key A,W down", "unknown key 'A,W'")]
+    [InlineData("1 key W,A down", "unknown key 'W,A'")]
+    [InlineData("1e400 quit", "must start with a time")]
+    public void BadLinesNameTheirLineNumberAndQuoteIt(string line, string problem)
     {
         var ex = Assert.Throws<UsageException>(() => Script.Parse(["0 key W down", "", line], "walk.txt"));
         Assert.StartsWith("walk.txt line 3: ", ex.Message);
         Assert.Contains(problem, ex.Message);
+        Assert.EndsWith($": '{line}'", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("a line of ten million characters")]
+    [InlineData("binary garbage")]
+    [InlineData("a terminal escape")]
+    public void AMessageQuotesAtMost80CharactersWithNothingUnprintable(string kind)
+    {
+        string line = kind switch
+        {
+            "a line of ten million characters" => "1 press " + new string('x', 10_000_000),
+            "binary garbage" => "1 jump \u0001\u0000\u00ff\ufffd\ud800 now",
+            _ => "1 key \u001b[31mRed\u202e down",
+        };
+        var ex = Assert.Throws<UsageException>(() => Script.Parse([line], "s"));
+        string quote = ex.Message[(ex.Message.LastIndexOf(": '", StringComparison.Ordinal) + 3)..^1];
+        Assert.InRange(quote.Length, 1, 80);
+        Assert.InRange(ex.Message.Length, 1, 300);
+        Assert.DoesNotContain(ex.Message, c => char.IsControl(c) || char.IsSurrogate(c) || c is '\ufffd' or '\u202e');
+        if (kind == "binary garbage") Assert.Contains(@"\x01\x00", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("there is none", "there is no such file")]
+    [InlineData("a folder", "it is a folder, not a file")]
+    [InlineData("a named pipe", "it is a named pipe, not a file")]
+    [InlineData("the zero device", "it is a character device, not a file")]
+    [InlineData("over 4 MB", "it is larger than 4 MB")]
+    public async Task AScriptThatIsNotAReadableFileOfBoundedSizeIsAUsageError(string kind, string problem)
+    {
+        string dir = Directory.CreateTempSubdirectory("ac-script-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "walk.txt");
+            switch (kind)
+            {
+                case "a folder": Directory.CreateDirectory(path); break;
+                case "a named pipe": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+                case "the zero device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "over 4 MB": File.WriteAllText(path, string.Concat(Enumerable.Repeat("0 quit\n", 800_000))); break;
+            }
+            // A read that hangs fails with a timeout.
+            var ex = await Task.Run(() => Assert.Throws<UsageException>(() => Script.Load(path))).WaitAsync(TimeSpan.FromSeconds(5));
+            Assert.Equal($"cannot read script '{path}': {problem}", ex.Message);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]
-    public void AMissingScriptFileIsAUsageError()
+    public void ATouchOutsideTheScreenIsABadScript()
     {
-        var ex = Assert.Throws<UsageException>(() => Script.Load("/nonexistent/walk.txt"));
-        Assert.Contains("cannot read script '/nonexistent/walk.txt'", ex.Message);
+        var lines = Script.Parse(["0 touch down 100 100", "1 touch down 1281 10"], "s");
+        var ex = Assert.Throws<UsageException>(() => new ScriptRunner(lines, new Vector2(1280, 720)));
+        Assert.Equal("s line 2: the point lies outside the 1280 x 720 screen: '1 touch down 1281 10'", ex.Message);
     }
 
     sealed class KeyWatcher : Behaviour
@@ -117,16 +170,35 @@ public class ScriptTests
         music.Changed += v => changed = v;
 
         var runner = new ScriptRunner(Script.Parse([
-            "0 press Play", "0 press Locked", "0 press Hidden", "0 press Nobody", "0 slider music 0.3", "0 slider volume 1",
+            "0 press Play", "0 press Locked", "0 press Hidden", "0 slider music 0.3",
         ], "s"), new Vector2(1280, 720));
         runner.BeforeFrame(1f / 60f);
 
         Assert.Equal((1, 0, 0), (clicks, lockedClicks, hiddenClicks));
-        Assert.Equal(0.3f, music.Value);
-        Assert.Equal(0.3f, changed);
-        // Only names with no such control at all fail the run.
-        Assert.Equal(2, runner.Failures);
-        Assert.Equal(1, Log.Count("Script line 4 (press Nobody): no button named 'Nobody'"));
-        Assert.Equal(1, Log.Count("Script line 6 (slider volume): no slider named 'volume'"));
+        Assert.Equal((0.3f, 0.3f), (music.Value, changed));
+        // A locked button takes the click and does nothing; a hidden one could not be pressed at all.
+        Assert.Equal(1, Log.Count("s line 2: the button 'Locked' is not interactable, so it did nothing: '0 press Locked'"));
+        Assert.Equal(1, runner.Failures);
+        Assert.Equal(1, Log.Count("s line 3: the button 'Hidden' is not shown: '0 press Hidden'"));
+        Assert.Null(runner.BadScript);
+    }
+
+    [Theory]
+    [InlineData("0 press Nobody", "no button named 'Nobody' in this scene")]
+    [InlineData("0 slider volume 1", "no slider named 'volume' in this scene")]
+    [InlineData("0 slider music 5", "the slider 'music' goes from 0 to 1, not 5")]
+    [InlineData("0 slider music -0.5", "the slider 'music' goes from 0 to 1, not -0.5")]
+    public void ALineThatCouldNeverBeCarriedOutIsABadScriptAndStopsTheLines(string line, string problem)
+    {
+        Engine.ResetForTests();
+        new SceneObject("music").Add(new UiSlider());
+        int clicks = 0;
+        new SceneObject("Play").Add(new UiButton()).Clicked += () => clicks++;
+
+        var runner = new ScriptRunner(Script.Parse([line, "0 press Play"], "s"), new Vector2(1280, 720));
+        runner.BeforeFrame(1f / 60f);
+
+        Assert.Equal($"s line 1: {problem}: '{line}'", runner.BadScript);
+        Assert.Equal(0, clicks);
     }
 }

@@ -99,12 +99,13 @@ public sealed class GameSession
 
     public bool QuitRequested => quitRequested || (script?.QuitRequested ?? false) || App.QuitRequested;
 
-    /// <summary>True once the run has reached --frames or --seconds (a replay: its last frame), or was asked to quit.</summary>
+    /// <summary>True once the run has reached --frames or --seconds (a replay: its last frame), was asked
+    /// to quit or met a bad script line.</summary>
     public bool Done
     {
         get
         {
-            if (QuitRequested) return true;
+            if (QuitRequested || script?.BadScript != null) return true;
             if (Player != null) return Player.Finished;
             long frameLimit = Options.Frames ?? (Options.Seconds == null && Options.Headless ? Options.DefaultHeadlessFrames : long.MaxValue);
             if (Frames >= frameLimit) return true;
@@ -138,10 +139,12 @@ public sealed class GameSession
     }
 
     /// <summary>Saves the store, writes the report (with window-only fields in extra) and gives the exit
-    /// code: 0, or 1 when progress could not be saved, a script line failed or the report failed.</summary>
+    /// code: 0; 1 when progress could not be saved, a script line could not be carried out or the report
+    /// failed; 2 when the run stopped at a bad script line.</summary>
     public int Finish(IReadOnlyDictionary<string, object?>? extra = null)
     {
         int code = 0;
+        if (script?.BadScript is string bad) Console.Error.WriteLine($"error: {bad}");
         Recorder?.Close();
         if (wallClock != null) Rewards.Now = wallClock;
         if (Player != null)
@@ -170,10 +173,10 @@ public sealed class GameSession
             try { Report.Write(Options.Report, Report.Collect(Frames, extra)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"error: cannot write the report '{Options.Report}': {ex.Message}");
+                Console.Error.WriteLine($"error: cannot write the report {Log.Quote(Options.Report)}: {ex.Message}");
                 code = 1;
             }
         }
-        return code;
+        return script?.BadScript != null ? 2 : code;
     }
 }

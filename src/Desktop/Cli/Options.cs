@@ -1,4 +1,5 @@
 using System.Globalization;
+using AntColony.Platform.Core;
 
 namespace AntColony.Desktop.Cli;
 
@@ -95,7 +96,7 @@ public sealed record Options
                 "--height" => o with { Height = Int(a, Value(), 240, 16384) },
                 "--fullscreen" => o with { Fullscreen = true },
                 "--help" or "-h" => o with { Help = true },
-                _ => throw new UsageException($"unknown option '{a}' (see --help)"),
+                _ => throw new UsageException($"unknown option {Log.Quote(a)} (see --help)"),
             };
         }
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window: it cannot be used with --headless");
@@ -119,16 +120,16 @@ public sealed record Options
     static int Int(string option, string text, int min, int max)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-            throw new UsageException($"{option} needs a whole number, not '{text}'");
-        if (v < min || v > max) throw new UsageException($"{option} must be between {min} and {max}, not {v}");
+            throw new UsageException($"{option} needs a whole number, not {Log.Quote(text)}");
+        if (v < min || v > max) throw new UsageException(FormattableString.Invariant($"{option} must be between {min} and {max}, not {v}"));
         return v;
     }
 
     static double Number(string option, string text, double min, double max)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
-            throw new UsageException($"{option} needs a number, not '{text}'");
-        if (v < min || v > max) throw new UsageException($"{option} must be between {min} and {max}, not {v}");
+            throw new UsageException($"{option} needs a number, not {Log.Quote(text)}");
+        if (v < min || v > max) throw new UsageException(FormattableString.Invariant($"{option} must be between {min} and {max}, not {v}"));
         return v;
     }
 

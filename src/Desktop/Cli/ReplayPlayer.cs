@@ -49,7 +49,7 @@ public sealed class ReplayPlayer : IFrameTape
             switch (c.Kind)
             {
                 case ChangeKind.AdClosed: Ads.Finish(); break;
-                case ChangeKind.Press: UiBridge.Press(c.Name!, out _); break;
+                case ChangeKind.Press: UiBridge.Press(c.Name!); break;
                 case ChangeKind.Slider: UiBridge.Slide(c.Name!, c.X, out _); break;
             }
         }

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using AntColony.Platform.Core;
 using AntColony.Platform.Input;
+using AntColony.Platform.Storage;
 
 namespace AntColony.Desktop.Cli;
 
@@ -16,34 +19,50 @@ public sealed record ScriptLine(int Number, double Time, ScriptAction Action)
     public float Value { get; init; }
     /// <summary>Screen point of a touch line that gives one.</summary>
     public Vector2? Point { get; init; }
+    /// <summary>The line for messages: "walk.txt line 3: ...: '1 press Nobody'".</summary>
+    public string Source { get; init; } = "";
+    public string Quoted { get; init; } = "";
+
+    public string Problem(string problem) => $"{Source} line {Number}: {problem}: {Quoted}";
 }
 
 /// <summary>Reads scripts: "&lt;game-seconds&gt; &lt;action&gt; &lt;args&gt;" per line; blank lines and
-/// lines starting with # are skipped. Lines run in time order (lines of equal time in file order).</summary>
+/// lines starting with # are skipped. Lines run in time order (lines of equal time in file order). A
+/// line that cannot be read is a UsageException naming the line and quoting it.</summary>
 public static class Script
 {
+    /// <summary>A script is text typed or recorded: a few kilobytes, a long recording a few hundred.</summary>
+    public const int MaxBytes = 4 << 20;
+    public const int MaxLineLength = 1000;
+
     public static List<ScriptLine> Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"cannot read script '{path}': {ex.Message}");
-        }
-        return Parse(lines, path);
+        var state = SafeFile.Read(path, MaxBytes, out byte[] bytes, out string problem);
+        if (state != FileState.Good)
+            throw new UsageException($"cannot read script {Log.Quote(path)}: {(state == FileState.Missing ? "there is no such file" : problem)}");
+        // Bytes that are not UTF-8 become U+FFFD, which messages show escaped.
+        string text = new UTF8Encoding(false, false).GetString(bytes);
+        if (text.StartsWith('\uFEFF')) text = text[1..];
+        return Parse(text.Split('\n'), path);
     }
 
     public static List<ScriptLine> Parse(IReadOnlyList<string> lines, string source)
     {
+        string where = Log.Escape(source);
         var result = new List<ScriptLine>();
         for (int i = 0; i < lines.Count; i++)
         {
             string text = lines[i].Trim();
             if (text.Length == 0 || text.StartsWith('#')) continue;
-            try { result.Add(ParseLine(i + 1, text)); }
+            string quoted = Log.Quote(text);
+            try
+            {
+                if (text.Length > MaxLineLength) throw new FormatException($"the line is longer than {MaxLineLength} characters");
+                result.Add(ParseLine(i + 1, text) with { Source = where, Quoted = quoted });
+            }
             catch (FormatException ex)
             {
-                throw new UsageException($"{source} line {i + 1}: {ex.Message}: '{text}'");
+                throw new UsageException($"{where} line {i + 1}: {ex.Message}: {quoted}");
             }
         }
         // OrderBy is stable: lines of the same time keep their file order.
@@ -54,7 +73,7 @@ public static class Script
     {
         var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
-            throw new FormatException($"the line must start with a time in game seconds (0 or more), not '{w[0]}'");
+            throw new FormatException($"the line must start with a time in game seconds (0 or more), not {Q(w[0])}");
         if (w.Length < 2) throw new FormatException("an action must follow the time");
         string action = w[1].ToLowerInvariant();
         switch (action)
@@ -64,9 +83,9 @@ public static class Script
                 return new ScriptLine(number, time, ScriptAction.Key) { Key = ParseKey(w[2]), Down = DownUp(w[3]) };
             case "axis":
                 Count(w, 4, "axis Horizontal|Vertical VALUE");
-                if (w[2] != "Horizontal" && w[2] != "Vertical") throw new FormatException($"the axis is Horizontal or Vertical, not '{w[2]}'");
+                if (w[2] != "Horizontal" && w[2] != "Vertical") throw new FormatException($"the axis is Horizontal or Vertical, not {Q(w[2])}");
                 float v = Float(w[3]);
-                if (v < -1f || v > 1f) throw new FormatException($"an axis value lies in -1..1, not {w[3]}");
+                if (v < -1f || v > 1f) throw new FormatException($"an axis value lies in -1..1, not {Q(w[3])}");
                 return new ScriptLine(number, time, ScriptAction.Axis) { Name = w[2], Value = v };
             case "touch":
                 if (w.Length != 3 && w.Length != 5) throw new FormatException("expected touch down|up [X Y]");
@@ -83,7 +102,7 @@ public static class Script
                 Count(w, 2, "quit");
                 return new ScriptLine(number, time, ScriptAction.Quit);
             default:
-                throw new FormatException($"unknown action '{w[1]}' (key, axis, touch, press, slider, quit)");
+                throw new FormatException($"unknown action {Q(w[1])} (key, axis, touch, press, slider, quit)");
         }
     }
 
@@ -96,21 +115,26 @@ public static class Script
     {
         "down" => true,
         "up" => false,
-        _ => throw new FormatException($"expected down or up, not '{s}'"),
+        _ => throw new FormatException($"expected down or up, not {Q(s)}"),
     };
 
     static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)
-            ? f : throw new FormatException($"'{s}' is not a number");
+            ? f : throw new FormatException($"{Q(s)} is not a number");
 
     /// <summary>A key by its name (LeftShift, Space, W, Return...; case does not matter), or a digit 0-9.</summary>
     public static KeyCode ParseKey(string s)
     {
         if (s.Length == 1 && char.IsAsciiDigit(s[0])) return KeyCode.Alpha0 + (s[0] - '0');
-        if (s.Length > 0 && char.IsAsciiLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out KeyCode k) && k != KeyCode.None && Enum.IsDefined(k))
+        // A name only: Enum.TryParse would also take "A,W" (the two combined) or a number.
+        if (s.Length > 0 && char.IsAsciiLetter(s[0]) && s.All(char.IsAsciiLetterOrDigit)
+            && Enum.TryParse(s, ignoreCase: true, out KeyCode k) && k != KeyCode.None && Enum.IsDefined(k))
             return k;
         if (s.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
         if (s.Equals("Esc", StringComparison.OrdinalIgnoreCase)) return KeyCode.Escape;
-        throw new FormatException($"unknown key '{s}'");
+        throw new FormatException($"unknown key {Q(s)}");
     }
+
+    // A word of the line inside a problem: short, since the whole line is quoted after it.
+    static string Q(string word) => Log.Quote(word, 30);
 }

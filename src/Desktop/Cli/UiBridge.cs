@@ -3,48 +3,39 @@ using AntColony.Platform.UI;
 
 namespace AntColony.Desktop.Cli;
 
-/// <summary>How a script clicks buttons and moves sliders by scene-object name. A control that exists
-/// but that a player could not use now (hidden, not interactable) is passed over with a warning; a name
-/// with no such control at all is a failed line.</summary>
+/// <summary>What a script's press or slider line met in the running scene.</summary>
+internal enum ControlUse { Done, NotInteractable, NotShown, NoSuchControl, OutOfRange }
+
+/// <summary>How a script clicks buttons and moves sliders by scene-object name, as a player would: a
+/// control that is shown but not interactable takes the click and does nothing.</summary>
 internal static class UiBridge
 {
-    /// <summary>True when the button was pressed. False with a reason when there is no such button;
-    /// false with an empty reason when it exists but could not be pressed now.</summary>
-    public static bool Press(string name, out string why)
+    /// <summary>A value outside the slider's range is refused whether the slider is shown or not.</summary>
+    public static ControlUse Slide(string name, float value, out UiSlider? slider)
     {
-        why = "";
+        slider = Any<UiSlider>(name);
+        if (slider == null) return ControlUse.NoSuchControl;
+        if (value < MathF.Min(slider.Min, slider.Max) || value > MathF.Max(slider.Min, slider.Max)) return ControlUse.OutOfRange;
+        var shown = Ui.Find<UiSlider>(name);
+        if (shown == null) return ControlUse.NotShown;
+        if (!shown.Interactable) return ControlUse.NotInteractable;
+        shown.Value = value;
+        return ControlUse.Done;
+    }
+
+    public static ControlUse Press(string name)
+    {
         var button = Ui.Find<UiButton>(name);
-        if (button != null)
-        {
-            if (button.Press()) return true;
-            Log.Warn($"Script: button '{name}' is not interactable, so it was not pressed");
-            return false;
-        }
-        if (Exists<UiButton>(name)) Log.Warn($"Script: button '{name}' is not shown, so it was not pressed");
-        else why = $"no button named '{name}'";
-        return false;
+        if (button != null) return button.Press() ? ControlUse.Done : ControlUse.NotInteractable;
+        return Any<UiButton>(name) != null ? ControlUse.NotShown : ControlUse.NoSuchControl;
     }
 
-    public static bool Slide(string name, float value, out string why)
-    {
-        why = "";
-        var slider = Ui.Find<UiSlider>(name);
-        if (slider != null)
-        {
-            if (slider.Interactable) slider.Value = value;
-            else Log.Warn($"Script: slider '{name}' is not interactable, so it was not moved");
-            return true;
-        }
-        if (Exists<UiSlider>(name)) { Log.Warn($"Script: slider '{name}' is not shown, so it was not moved"); return true; }
-        why = $"no slider named '{name}'";
-        return false;
-    }
-
-    static bool Exists<T>(string name) where T : Component
+    /// <summary>The control on any object of the running scene with this name, shown or not.</summary>
+    static T? Any<T>(string name) where T : Component
     {
         var objects = Engine.Scene.Objects;
         for (int i = 0; i < objects.Count; i++)
-            if (objects[i].Name == name && objects[i].Get<T>() != null) return true;
-        return false;
+            if (objects[i].Name == name && objects[i].Get<T>() is T c) return c;
+        return null;
     }
 }

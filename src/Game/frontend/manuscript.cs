@@ -165,13 +165,14 @@ public sealed partial class manuscript : Behaviour
 
     // ---------------- the shop ----------------
 
-    public void countplus() => Player_Counter++;
+    public void countplus() => Player_Counter = MathX.SaturatingAdd(Player_Counter, 1);
 
-    public void countminus() => Player_Counter--;
+    public void countminus() => Player_Counter = MathX.SaturatingAdd(Player_Counter, -1);
 
     public void buyPlayer()
     {
-        int cost = Player_Counter * PricePerCharacter;
+        // Saturates: a price beyond any balance is refused rather than wrapped round to a gift.
+        int cost = (int)Math.Clamp((long)Player_Counter * PricePerCharacter, 0, int.MaxValue);
         if (Progress.GetInt("coins") < cost)
         {
             notenoughcoins.SetActive(true);
@@ -179,7 +180,7 @@ public sealed partial class manuscript : Behaviour
             return;
         }
         music_audisource.PlayOneShot(purchasing_sound);
-        Progress.SetInt("coins", Progress.GetInt("coins") - cost);
+        Progress.AddInt("coins", -cost);
         Progress.SetInt(UnlockKey(Player_Counter), 1);
     }
 

@@ -198,7 +198,7 @@ public sealed class Levels : Behaviour
             Can_create = true;
             int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
             SpawnEnemy(Enmy_last[i], points_last[j]);
-            Waves++;
+            Waves = MathX.SaturatingAdd(Waves, 1);
             if (Wave_text != null)
             {
                 Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
@@ -210,9 +210,9 @@ public sealed class Levels : Behaviour
 
     // ---------------- operations bound in the scene ----------------
 
-    public void Lvlup() => Progress.SetInt("Lvl", Lvl + 1);
+    public void Lvlup() => Progress.AddInt("Lvl", 1);
 
-    public void LvlDown() => Progress.SetInt("Lvl", Lvl - 1);
+    public void LvlDown() => Progress.AddInt("Lvl", -1);
 
     public void Player_Thoghts(string Thoghts) => Objective.Text = Thoghts;
 

@@ -52,7 +52,10 @@ public static class Log
     /// <summary>Outside text (a script line, a file's key, an argument) as a message may show it: in single
     /// quotes, at most max characters, anything a terminal would not print as text escaped (\n, \x01,
     /// \u202E), so a huge line or binary garbage never floods or upsets the terminal.</summary>
-    public static string Quote(string text, int max = 80)
+    public static string Quote(string text, int max = 80) => "'" + Escape(text, max) + "'";
+
+    /// <summary>Outside text escaped as Quote does, without the quotes (a path in a message).</summary>
+    public static string Escape(string text, int max = 80)
     {
         var sb = new StringBuilder();
         int fits = -1; // where the text is cut if it does not fit whole
@@ -80,7 +83,7 @@ public static class Log
                 break;
             }
         }
-        return "'" + sb + "'";
+        return sb.ToString();
     }
 
     static bool Printable(Rune r) => r != Rune.ReplacementChar && Rune.GetUnicodeCategory(r) switch

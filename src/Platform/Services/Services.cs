@@ -36,7 +36,7 @@ public static class Device
     /// <summary>One short default vibration (about 0.2 s).</summary>
     public static void Vibrate(float seconds = 0.2f)
     {
-        VibrationCount++;
+        VibrationCount = MathX.SaturatingAdd(VibrationCount, 1);
         Vibrated?.Invoke(seconds);
     }
 
@@ -104,14 +104,14 @@ public static class Ads
 
     public static void ShowInterstitial()
     {
-        InterstitialCount++;
+        InterstitialCount = MathX.SaturatingAdd(InterstitialCount, 1);
         Log.Write("interstitial advertisement requested");
         Show(AdKind.Interstitial, null);
     }
 
     public static void ShowRewarded(Action? onReward = null)
     {
-        RewardedCount++;
+        RewardedCount = MathX.SaturatingAdd(RewardedCount, 1);
         Log.Write("rewarded advertisement requested");
         Show(AdKind.Rewarded, onReward);
     }
