@@ -72,6 +72,8 @@ internal static class GameProcess
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A window run reads and writes settings.json: keep it off the developer's own.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "ac-window-config");
         foreach (var (k, v) in env)
         {
             if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

@@ -13,6 +13,7 @@ namespace AntColony.Desktop.Cli;
 public sealed class GameSession
 {
     readonly ScriptRunner? script;
+    LogFile? logFile;
     volatile bool quitRequested;
     Func<DateTime>? wallClock;
 
@@ -67,7 +68,9 @@ public sealed class GameSession
         }
         else
         {
-            Progress.Use(ProgressStore.Open(o.DataDir ?? ProgressStore.DefaultFolder()));
+            string dataDir = o.DataDir ?? ProgressStore.DefaultFolder();
+        session.logFile = LogFile.Start(dataDir, o.Verbose);
+        Progress.Use(ProgressStore.Open(dataDir));
             // Headless runs keep the default settings, so a script's keys mean the same on every machine.
             if (o.Headless) GameSettings.Use(new GameSettings());
             else
@@ -177,6 +180,8 @@ public sealed class GameSession
                 code = 1;
             }
         }
+        logFile?.Dispose();
+        logFile = null;
         return script?.BadScript != null ? 2 : code;
     }
 }

@@ -32,6 +32,8 @@ public sealed record Options
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>The game's log lines on the console too (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -60,6 +62,8 @@ public sealed record Options
           --width W           window width in pixels (default: as last time, else 1280)
           --height H          window height in pixels (default: as last time, else 720)
           --fullscreen        start in fullscreen
+          --verbose           the game's log lines on the console too
+                              (they always go to antcolony.log beside the progress)
           --help              show this text
         """;
 
@@ -95,6 +99,7 @@ public sealed record Options
                 "--width" => o with { Width = Int(a, Value(), 320, 16384) },
                 "--height" => o with { Height = Int(a, Value(), 240, 16384) },
                 "--fullscreen" => o with { Fullscreen = true },
+                "--verbose" => o with { Verbose = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option {Log.Quote(a)} (see --help)"),
             };

@@ -5,7 +5,9 @@ using System.Text;
 namespace AntColony.Platform.Core;
 
 /// <summary>The game's log. Every line is counted by its text; the first few copies of a text are also
-/// written to the sink (standard error by default) so a line written every frame does not flood it.</summary>
+/// written to the sink (standard error by default) so a line written every frame does not flood it.
+/// Warnings and errors go to the sink every time, and to the warning sink as well when there is one
+/// (the program keeps the console for those and the log file for everything).</summary>
 public static class Log
 {
     const int EchoCopies = 3;
@@ -14,6 +16,8 @@ public static class Log
 
     /// <summary>Where echoed lines go; null keeps the log silent.</summary>
     public static Action<string>? Sink { get; set; } = Console.Error.WriteLine;
+    /// <summary>Where warnings and errors go besides the sink; null: nowhere else.</summary>
+    public static Action<string>? WarningSink { get; set; }
     public static int ErrorCount { get; private set; }
 
     public static void Write(string line) => Add(line, echoAlways: false);
@@ -36,6 +40,7 @@ public static class Log
             counts[line] = n = MathX.SaturatingAdd(n, 1);
         }
         if (echoAlways || n <= EchoCopies) Sink?.Invoke(n == EchoCopies && !echoAlways ? line + " (further copies only counted)" : line);
+        if (echoAlways) WarningSink?.Invoke(line);
     }
 
     public static int Count(string line)
