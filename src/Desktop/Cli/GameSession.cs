@@ -57,6 +57,8 @@ public sealed class GameSession
 
         var session = new GameSession(o, script, replay == null ? null : new ReplayPlayer(replay));
         Rng.Seed(header.Seed);
+        string dataDir = o.DataDir ?? ProgressStore.DefaultFolder();
+        session.logFile = LogFile.Start(dataDir, o.Verbose);
         if (replay != null)
         {
             // A replay starts from the recorded store and never writes the player's own progress.
@@ -68,9 +70,7 @@ public sealed class GameSession
         }
         else
         {
-            string dataDir = o.DataDir ?? ProgressStore.DefaultFolder();
-        session.logFile = LogFile.Start(dataDir, o.Verbose);
-        Progress.Use(ProgressStore.Open(dataDir));
+            Progress.Use(ProgressStore.Open(dataDir));
             // Headless runs keep the default settings, so a script's keys mean the same on every machine.
             if (o.Headless) GameSettings.Use(new GameSettings());
             else
