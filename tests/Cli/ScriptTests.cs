@@ -24,9 +24,11 @@ public class ScriptTests
             "4 KEY space UP",
             "5 key 7 down",
             "5.5 key keypad1 down",
+            "5.7 pad RT down",
+            "5.8 PAD south up",
             "6 quit",
         ], "s");
-        Assert.Equal(new[] { 0, 0.25, 1.5, 1.5, 2, 3, 4, 5, 5.5, 6 }, lines.Select(l => l.Time));
+        Assert.Equal(new[] { 0, 0.25, 1.5, 1.5, 2, 3, 4, 5, 5.5, 5.7, 5.8, 6 }, lines.Select(l => l.Time));
         Assert.Equal((4, ScriptAction.Axis, "Vertical", -0.5f), (lines[0].Number, lines[0].Action, lines[0].Name, lines[0].Value));
         Assert.Equal("s line 4: a problem: '0 axis Vertical -0.5'", lines[0].Problem("a problem"));
         Assert.Equal("Play Button", lines[1].Name);
@@ -37,7 +39,9 @@ public class ScriptTests
         Assert.Equal((KeyCode.Space, false), (lines[6].Key, lines[6].Down));
         Assert.Equal(KeyCode.Alpha7, lines[7].Key);
         Assert.Equal(KeyCode.Keypad1, lines[8].Key);
-        Assert.Equal(ScriptAction.Quit, lines[9].Action);
+        Assert.Equal((ScriptAction.Pad, AntColony.Game.PadButton.RightTrigger, true), (lines[9].Action, lines[9].Pad, lines[9].Down));
+        Assert.Equal((AntColony.Game.PadButton.South, false), (lines[10].Pad, lines[10].Down));
+        Assert.Equal(ScriptAction.Quit, lines[11].Action);
     }
 
     [Theory]
@@ -48,6 +52,7 @@ public class ScriptTests
     [InlineData("1 key Hyper down", "unknown key 'Hyper'")]
     [InlineData("1 key 304 down", "unknown key '304'")]
     [InlineData("1 key W sideways", "expected down or up")]
+    [InlineData("1 pad Z down", "unknown pad button 'Z'")]
     [InlineData("1 key W", "expected key KEY down|up")]
     [InlineData("1 axis Diagonal 1", "Horizontal or Vertical")]
     [InlineData("1 axis Horizontal 2", "lies in -1..1")]

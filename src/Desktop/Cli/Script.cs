@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Storage;
 
 namespace AntColony.Desktop.Cli;
 
-public enum ScriptAction { Key, Axis, Touch, Press, Slider, Quit }
+public enum ScriptAction { Key, Axis, Touch, Press, Slider, Pad, Quit }
 
 /// <summary>One line of a script: at a game time, an action with its arguments.</summary>
 public sealed record ScriptLine(int Number, double Time, ScriptAction Action)
 {
     public KeyCode Key { get; init; }
+    public PadButton Pad { get; init; }
     public bool Down { get; init; }
     /// <summary>Axis name for axis lines, scene object name for press and slider lines.</summary>
     public string Name { get; init; } = "";
@@ -81,6 +83,9 @@ public static class Script
             case "key":
                 Count(w, 4, "key KEY down|up");
                 return new ScriptLine(number, time, ScriptAction.Key) { Key = ParseKey(w[2]), Down = DownUp(w[3]) };
+            case "pad":
+                Count(w, 4, "pad BUTTON down|up");
+                return new ScriptLine(number, time, ScriptAction.Pad) { Pad = ParsePad(w[2]), Down = DownUp(w[3]) };
             case "axis":
                 Count(w, 4, "axis Horizontal|Vertical VALUE");
                 if (w[2] != "Horizontal" && w[2] != "Vertical") throw new FormatException($"the axis is Horizontal or Vertical, not {Q(w[2])}");
@@ -102,8 +107,17 @@ public static class Script
                 Count(w, 2, "quit");
                 return new ScriptLine(number, time, ScriptAction.Quit);
             default:
-                throw new FormatException($"unknown action {Q(w[1])} (key, axis, touch, press, slider, quit)");
+                throw new FormatException($"unknown action {Q(w[1])} (key, pad, axis, touch, press, slider, quit)");
         }
+    }
+
+    /// <summary>A gamepad button by its place (South, East, ..., RightStick) or its glyph (A, B, X, Y, Start, Select, LT, RT, R3).</summary>
+    public static PadButton ParsePad(string s)
+    {
+        if (char.IsAsciiLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out PadButton b) && Enum.IsDefined(b)) return b;
+        foreach (var e in PadLayout.All)
+            if (e.Glyph.Equals(s, StringComparison.OrdinalIgnoreCase)) return e.Button;
+        throw new FormatException($"unknown pad button {Q(s)}");
     }
 
     static void Count(string[] w, int n, string form)

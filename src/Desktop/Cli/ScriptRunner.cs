@@ -1,5 +1,6 @@
 using System.Numerics;
 using AntColony.Platform.Core;
+using AntColony.Game;
 using AntColony.Platform.Input;
 using AntColony.Platform.UI;
 
@@ -54,6 +55,7 @@ public sealed class ScriptRunner
         switch (l.Action)
         {
             case ScriptAction.Key: Input.FeedKey(l.Key, l.Down); break;
+            case ScriptAction.Pad: PadLayout.Feed(l.Pad, l.Down); break;
             case ScriptAction.Axis: Input.FeedAxis(l.Name, l.Value); break;
             case ScriptAction.Touch:
                 var at = l.Point ?? screenCentre;

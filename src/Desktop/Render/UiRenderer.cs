@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
@@ -79,7 +80,7 @@ internal sealed class UiRenderer : IDisposable
 
     void Walk(SceneObject o)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy || o.Get<UiRect>() is { Hidden: true }) return;
         var comps = o.Components;
         UiButton? button = o.Get<UiButton>();
         for (int i = 0; i < comps.Count; i++)
@@ -274,28 +275,18 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawCircleV(knob, kr, Col(j.KnobColor));
     }
 
+    /// <summary>The button's key as the player would press it now (its bound key, or the pad's button).</summary>
     void DrawHotkey(UiButton b)
     {
         var r = Map(b.ScreenRect);
-        // The cap shows the key the player presses, which a binding may have moved off the game's key.
-        string label = KeyLabel(AntColony.Game.GameSettings.Current.Keys.KeyForGameKey(b.Hotkey));
+        var glyph = Prompts.For(b.Hotkey);
         float px = 15f * textScale;
-        var size = fonts.Measure(label, px, true);
-        float w = MathF.Max(size.X + 10 * textScale, px * 1.5f), h = px * 1.45f;
+        var size = fonts.Measure(glyph.Label, px, true);
+        float h = px * 1.45f, w = glyph.Round ? h : MathF.Max(size.X + 10 * textScale, px * 1.5f);
         var cap = new PixelRect(r.Right - w * 0.8f, r.Y - h * 0.35f, w, h);
-        Rounded(cap, h * 0.3f, new Color(250, 246, 236, 235));
-        fonts.Draw(label, new Vector2(cap.X + (w - size.X) * 0.5f, cap.Y + (h - size.Y) * 0.5f), px, true, new Color(40, 32, 24, 255));
+        Rounded(cap, glyph.Round ? h * 0.5f : h * 0.3f, Col(glyph.Back));
+        fonts.Draw(glyph.Label, new Vector2(cap.X + (w - size.X) * 0.5f, cap.Y + (h - size.Y) * 0.5f), px, true, Col(glyph.Text));
     }
-
-    static string KeyLabel(KeyCode k) => k switch
-    {
-        KeyCode.Space => "Space", KeyCode.LeftShift or KeyCode.RightShift => "Shift", KeyCode.Escape => "Esc",
-        KeyCode.Tab => "Tab", KeyCode.Return => "Enter",
-        KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right", KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down",
-        >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (k - KeyCode.A))).ToString(),
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
-        _ => k.ToString(),
-    };
 
     public void Dispose() => fonts.Dispose();
 }

@@ -17,13 +17,13 @@ internal sealed class InputMapper
     static readonly Dictionary<KeyCode, KeyboardKey> raylibKeys = keys.ToDictionary(k => k.to, k => k.from);
     static readonly Dictionary<KeyboardKey, KeyCode> fromRaylib = keys.ToDictionary(k => k.from, k => k.to);
     static readonly Func<KeyCode, bool> isDown = k => raylibKeys.TryGetValue(k, out var rk) && Raylib.IsKeyDown(rk);
-    static readonly (GamepadButton from, KeyCode to)[] pad =
+    static readonly (GamepadButton from, PadButton to)[] pad =
     {
-        (GamepadButton.RightFaceDown, KeyCode.Space), (GamepadButton.RightFaceLeft, KeyCode.LeftShift),
-        (GamepadButton.RightFaceUp, KeyCode.Tab), (GamepadButton.MiddleRight, KeyCode.Escape),
-        (GamepadButton.RightFaceRight, KeyCode.E),
-        // In the menus the bottom face button presses the focused button.
-        (GamepadButton.RightFaceDown, KeyCode.Return),
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.RightThumb, PadButton.RightStick),
     };
 
     readonly (int, Vector2)[] touchBuf = new (int, Vector2)[1];
@@ -141,12 +141,14 @@ internal sealed class InputMapper
             // The pad's cross walks and moves the menus' focus, as the arrow keys do.
             h += Pad(GamepadButton.LeftFaceRight) - Pad(GamepadButton.LeftFaceLeft);
             v += Pad(GamepadButton.LeftFaceUp) - Pad(GamepadButton.LeftFaceDown);
+            // A stick pushed well past its dead zone, or the cross, means the pad is in hand (the prompts follow).
+            if (MathF.Abs(gx) > 0.5f || MathF.Abs(gy) > 0.5f) Input.FeedGamepadUsed();
+            for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.LeftFaceLeft; b++)
+                if (Raylib.IsGamepadButtonPressed(0, b)) Input.FeedGamepadUsed();
             foreach (var (from, to) in pad)
             {
-                // A pad button stands for its action, whatever key the player bound the action to.
-                var key = GameSettings.Current.Keys.KeyForGameKey(to);
-                if (Raylib.IsGamepadButtonPressed(0, from)) { if (!blocked) Input.FeedKey(key, true); }
-                else if (Raylib.IsGamepadButtonReleased(0, from)) Input.FeedKey(key, false);
+                if (Raylib.IsGamepadButtonPressed(0, from)) { if (!blocked) PadLayout.Feed(to, true); }
+                else if (Raylib.IsGamepadButtonReleased(0, from)) PadLayout.Feed(to, false);
             }
         }
         if (blocked || !UiJoystick.DevicesMayMove) h = v = 0f;

@@ -103,8 +103,15 @@ public sealed class Player_control : Behaviour
         }
     }
 
+    /// <summary>A food ray met food this frame: eating it or picking it up is possible now.</summary>
+    public bool FoodInReach { get; private set; }
+
+    /// <summary>Food is held in the slot (the pick-up key drops it).</summary>
+    public bool Carrying => can_pick && Object_picked.IsLive();
+
     void FoodRays()
     {
+        FoodInReach = false;
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];
@@ -113,6 +120,7 @@ public sealed class Player_control : Behaviour
             var hit = hitt.SceneObject;
             if (hit.CompareTag("pick"))
             {
+                FoodInReach = true;
                 Pick_Btn.SetActive(true);
                 if (can_pick) Object_slot(hit);
                 Eat_btn.SetActive(true);

@@ -24,6 +24,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended }
 
 public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
 
+/// <summary>What the player last pressed with: the pointer (mouse or touch), the keyboard or a gamepad.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
 /// <summary>Input as read once at the start of each frame. Desktop (window, gamepad) and the script
 /// runner feed it; behaviours read it. Key and touch edges (down/up this frame) come from comparing
 /// with the previous frame. Fed keys are the keys a player pressed; the key map turns each into the
@@ -144,6 +147,15 @@ public static class Input
         into.Zoom = fedZoom;
     }
 
+    /// <summary>The device of the latest press, taken in at the start of a frame: a key a player pressed
+    /// (keyboard, unless the feeder said it came from a pad), a pad button or stick, or a touch that began.
+    /// Virtual keys (on-screen buttons, the autopilot) do not count. The interface follows it.</summary>
+    public static InputDevice LastDevice { get; private set; }
+    static bool padFed;
+
+    /// <summary>A gamepad was used this frame (a button, or the stick pushed): its keys count as the pad's.</summary>
+    public static void FeedGamepadUsed() => padFed = true;
+
     /// <summary>Takes in what was fed; the engine loop calls this once at the start of a frame.</summary>
     public static void BeginFrame()
     {
@@ -186,6 +198,11 @@ public static class Input
         touchesBefore.Clear();
         touchesBefore.AddRange(fedTouches);
         if (fedTouches.Count > 0) PointerPosition = fedTouches[0].pos;
+
+        if (padFed) LastDevice = InputDevice.Gamepad;
+        else if (PressedKey != KeyCode.None) LastDevice = InputDevice.Keyboard;
+        padFed = false;
+        foreach (var t in touches) if (t.Phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
     }
 
     // ---------------- reading ----------------
@@ -232,6 +249,8 @@ public static class Input
         taps.Clear();
         Array.Copy(IdentityMap(), keyMap, KeySlots);
         PressedKey = KeyCode.None;
+        LastDevice = InputDevice.Pointer;
+        padFed = false;
         axes.Clear(); touches.Clear(); fedTouches.Clear(); touchesBefore.Clear();
         PointerPosition = Vector2.Zero;
         fedLook = look = Vector2.Zero;

@@ -24,6 +24,9 @@ public sealed class UiRect : Component
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 Offset;
     public Vector2 Size = new(100, 100);
+    /// <summary>Not drawn, nor anything under it; it still takes touches and hotkeys as before (the
+    /// play screen hides its touch controls while keys or a pad drive them, and a touch brings them back).</summary>
+    public bool Hidden;
 
     /// <summary>A rect of a fixed size anchored at one point of the parent (pivot at the same point).</summary>
     public static UiRect At(Vector2 anchor, Vector2 position, Vector2 size) =>

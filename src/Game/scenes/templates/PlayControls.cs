@@ -19,7 +19,8 @@ namespace AntColony.Game;
 ///   "Follow"       the follow toggle (Player_follow_btn)                           R
 ///   "Run"          run while held (virtual Left Shift)                             Left Shift
 /// The joystick object is "Joystick" (mouse drag; the window also feeds WASD, arrows and a gamepad
-/// stick into the same axes). The health bar image is "Player health".
+/// stick into the same axes). The health bar image is "Player health". After a key or a pad button the
+/// touch controls give way to the "Prompt row" (ControlsDisplay); a touch brings them back.
 /// </summary>
 public static class PlayControls
 {
@@ -64,7 +65,38 @@ public static class PlayControls
         player.Joystick = stick.SceneObject;
         player.Eat_btn = eat.SceneObject;
         player.Pick_Btn = pick.SceneObject;
+
+        var row = Ui.Node(root, "Prompt row", UiRect.At(Anchor.Bottom, new Vector2(0, -30), new Vector2(1240, 44)));
+        var prompts = new[]
+        {
+            Prompt(row, "Move", KeyCode.None),
+            Prompt(row, "Strike", KeyCode.J),
+            Prompt(row, "Run", KeyCode.LeftShift),
+            Prompt(row, "Eat", KeyCode.E, () => player.FoodInReach && !player.Can_eat),
+            Prompt(row, "Pick/Drop", KeyCode.F, () => player.FoodInReach || player.Carrying),
+            Prompt(row, "Stay/Come", KeyCode.Q),
+            Prompt(row, "Follow", KeyCode.R),
+        };
+        row.SetActive(false);
+        var touch = new[] { stick.SceneObject, attack.SceneObject, eat.SceneObject, pick.SceneObject, run.SceneObject, select.SceneObject, follow.SceneObject };
+        root.Add(new ControlsDisplay { touchControls = touch.Select(o => o.Get<UiRect>()!).ToArray(), promptRow = row, prompts = prompts });
         return new Parts(root, stick, bar, attack, eat, pick, select, follow, run);
+    }
+
+    /// <summary>A slot of the prompt row: the key's cap and what it does; ControlsDisplay fills the cap.</summary>
+    static ControlPrompt Prompt(SceneObject row, string action, KeyCode gameKey, Func<bool>? shownWhile = null)
+    {
+        var slot = Ui.Panel(row, "Prompt " + action, UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(176, 44)), new Rgba(24, 20, 16, 170));
+        slot.BlocksPointer = false;
+        slot.CornerRadius = 12f;
+        var cap = Ui.Image(slot.SceneObject, "Cap", UiRect.At(Anchor.Left, new Vector2(7, 0), new Vector2(64, 30)), Rgba.White);
+        cap.BlocksPointer = false;
+        var key = Ui.Text(cap.SceneObject, "Key", UiRect.Fill(), "", 17f, Rgba.Black);
+        key.Bold = true;
+        key.Shadow = false;
+        Ui.Text(slot.SceneObject, "Action", UiRect.At(Anchor.Left, new Vector2(80, 0), new Vector2(92, 40)), action, 19f, new Rgba(250, 240, 220), TextAlign.Left);
+        if (shownWhile != null) slot.SceneObject.SetActive(false);
+        return new ControlPrompt { Slot = slot.SceneObject, Cap = cap, Key = key, GameKey = gameKey, ShownWhile = shownWhile };
     }
 
     /// <summary>A key hint in the look of the buttons' hotkey caps, for controls that have no hotkey.</summary>
