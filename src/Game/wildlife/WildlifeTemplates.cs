@@ -122,15 +122,23 @@ public static class WildlifeTemplates
 
     // ---------------- turrets ----------------
 
+    /// <summary>What a shell takes off the player or an ally it hits (ground enemies take their own 5).</summary>
+    public const float ShellDamage = 6f;
+    public const string ImpactName = "Shell burst";
+
     /// <summary>A shell: a small heavy ball that lives 4 s. Tagged "fire" it hurts ground enemies on
     /// contact; tagged "Fire_Attack" or "Electric_Attack" it is a trigger that hurts flying enemies.</summary>
     public static Template ShellTemplate(string tag = "fire") => new("Shell", () =>
     {
         var s = new SceneObject("Shell") { Tag = tag };
-        s.Add(new RigidBody { Mass = 0.3f, ContinuousCollision = true });
-        s.Add(new SphereCollider { Radius = 0.15f, IsTrigger = tag is "Fire_Attack" or "Electric_Attack" });
+        // ShellImpact sweeps the flight itself: a swept body of the physics library stops short of its
+        // contacts, so a ground enemy would never feel the shell's "fire".
+        s.Add(new RigidBody { Mass = 0.3f });
+        bool trigger = tag is "Fire_Attack" or "Electric_Attack";
+        s.Add(new SphereCollider { Radius = 0.15f, IsTrigger = trigger });
         s.Add(new Look { Shape = Shape.Sphere, Size = new Vector3(0.3f), Color = new Rgba(70, 46, 30), Gloss = 0.3f, CastShadow = true, ShadowSize = 0.3f });
         s.Add(new self_destruct());
+        if (!trigger) s.Add(new ShellImpact());
         return s;
     });
 
