@@ -36,7 +36,7 @@ public sealed class Enemy_Script : Behaviour
 
     float SightRange => MathF.Max(sight_distance, attack_distance);
 
-    const float AimHeight = 0.3f, SweepDegrees = 30f, NoticeRange = 8f, StrikeRange = 5f, StrikeRayLength = 40f, Cooldown = 2f;
+    const float SweepDegrees = 30f, NoticeRange = 8f, StrikeRange = 5f, StrikeRayLength = 40f, Cooldown = 2f;
 
     NavAgent? agent;
 
@@ -107,35 +107,13 @@ public sealed class Enemy_Script : Behaviour
     static readonly RayTargets Allies = new(SightTags), ThePlayer = new("Player");
     readonly List<SceneObject> sighted = new();
 
-    /// <summary>The sweeping rays look for allies. Each ray's heading sweeps as before; within its sector
-    /// the ray is aimed at the ally's body, so that an ally up or down a slope is seen and not the ground
-    /// in front of it or the air over it.</summary>
     void Look()
     {
-        float range = SightRange;
-        for (int t = 0; t < SightTags.Length && !Enemy.IsLive(); t++)
-        {
-            SceneObject.FindAllWithTag(SightTags[t], sighted);
-            for (int k = 0; k < sighted.Count && !Enemy.IsLive(); k++)
-            {
-                var o = sighted[k];
-                var to = o.Position - SceneObject.Position;
-                if (to.X * to.X + to.Z * to.Z > range * range) continue;
-                for (int i = 0; i < Ray_rotater.Length; i++)
-                {
-                    var r = Ray_rotater[i];
-                    var f = r.Forward;
-                    if (MathX.Angle(new Vector3(f.X, 0f, f.Z), new Vector3(to.X, 0f, to.Z)) > SweepDegrees * 0.5f) continue;
-                    var aim = o.Position + o.Up * AimHeight - r.Position;
-                    if (!Physics.Raycast(Allies, r.Position, aim, range, out hit, Layers.RaycastDefault, SceneObject)) continue;
-                    DebugLines.Add(r.Position, hit.Point, Rgba.Black);
-                    if (hit.SceneObject != o && !hit.SceneObject.IsDescendantOf(o)) continue;
-                    Enemy = o;
-                    Enemy_insight = true;
-                    break;
-                }
-            }
-        }
+        if (Enemy.IsLive()) return;
+        var seen = AllySight.Find(SceneObject, Ray_rotater, SweepDegrees, SightRange, SightTags, Allies, sighted, ref hit);
+        if (seen == null) return;
+        Enemy = seen;
+        Enemy_insight = true;
     }
 
     void GiveUp()

@@ -19,6 +19,11 @@ public sealed class AI : Behaviour
     public State? currentState;
     public SceneObject[] Ray_rotater = Array.Empty<SceneObject>();
     public RayHit hitt;
+    /// <summary>What a blow in the attack state takes off the player, at most once per cool-down
+    /// (0: the state only faces the player, as the toolkit's character does by default).</summary>
+    public float attack_power;
+    public float attack_cooldown = 1.5f;
+    float readyAt;
     /// <summary>Whether the last sensor ray that hit found a clan member.</summary>
     public bool SeesClanMember { get; private set; }
 
@@ -32,6 +37,11 @@ public sealed class AI : Behaviour
     protected override void OnFrame()
     {
         currentState = currentState!.Process();
+        if (attack_power > 0f && currentState.name == State.STATE.ATTACK && currentState.CanattackPlayer() && Clock.Time >= readyAt)
+        {
+            readyAt = Clock.Time + attack_cooldown;
+            Player_control.Of(player)?.Power(attack_power);
+        }
 
         foreach (var r in Ray_rotater)
         {

@@ -94,11 +94,14 @@ public sealed class Player_control : Behaviour
             if (!Physics.Raycast(r.Position, r.Forward, StrikeReach, out hitt, Layers.RaycastDefault, SceneObject)) continue;
             DebugLines.Add(r.Position, hitt.Point, Rgba.Yellow);
             var target = hitt.SceneObject;
-            if (!target.CompareTag("enemy") || firerate) continue;
+            // Ground enemies, and the wild things that carry a floating health bar (predator, soldier, turrets).
+            var wild = target.CompareTag("enemy") ? null : target.GetInParents<floatinghealth>();
+            if ((!target.CompareTag("enemy") && (wild == null || !wild.Enabled || wild.Felled)) || firerate) continue;
             firerate = true;
             SceneObject.LookAt(target.Position);
             SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
-            target.Get<Enemy_Script>()?.power(StrikeDamage);
+            if (wild != null) wild.Hit(StrikeDamage);
+            else target.Get<Enemy_Script>()?.power(StrikeDamage);
             StartRoutine(Waitforfire());
         }
     }

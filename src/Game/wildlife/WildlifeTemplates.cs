@@ -44,7 +44,9 @@ public static class WildlifeTemplates
 
     public const string BiteClip = "bite", WalkClip = "walk", RunClip = "run", IdleClip = "idle";
 
-    public static readonly Template PredatorTemplate = new("Predator", () => Predator(Vector3.Zero));
+    public static readonly Template PredatorTemplate = new("Predator", () => Predator(Vector3.Zero, scale: 1.5f));
+    /// <summary>Thirteen of the player's strikes fell it.</summary>
+    public const float PredatorHealth = 260f;
 
     /// <summary>A lizard that lives around where it is placed. Its bite clip's length (0.8 s) is its
     /// bite cool-down; terrain is the ground object whose contact ends its downward push. Scale grows
@@ -69,7 +71,7 @@ public static class WildlifeTemplates
         var canvas = Ui.WorldCanvas(root, new Vector3(0, 1.5f, 0), new Vector2(160, 16), 0.01f);
         var bar = Ui.Bar(canvas, "Health", UiRect.Fill(), new Rgba(220, 60, 40));
         // Switched on by the predator itself at creation.
-        root.Add(new floatinghealth { health = 400f, healthBar = bar }).Enabled = false;
+        root.Add(new floatinghealth { health = PredatorHealth, healthBar = bar }).Enabled = false;
 
         var mouth = new SceneObject("Fire point", root) { LocalPosition = new Vector3(0, 0.55f, 1.45f) };
         root.Add(new EnemyAI
@@ -123,7 +125,7 @@ public static class WildlifeTemplates
     // ---------------- turrets ----------------
 
     /// <summary>What a shell takes off the player or an ally it hits (ground enemies take their own 5).</summary>
-    public const float ShellDamage = 6f;
+    public const float ShellDamage = 4f;
     public const string ImpactName = "Shell burst";
 
     /// <summary>A shell: a small heavy ball that lives 4 s. Tagged "fire" it hurts ground enemies on
@@ -142,6 +144,17 @@ public static class WildlifeTemplates
         return s;
     });
 
+    public const float TurretHealth = 100f;
+
+    /// <summary>A floating health bar over a creature or a mound that the player's strikes bring down.</summary>
+    static floatinghealth FloatingBar(SceneObject root, float height, float health)
+    {
+        var canvas = Ui.WorldCanvas(root, new Vector3(0, height, 0), new Vector2(140, 14), 0.01f);
+        var bar = Ui.Bar(canvas, "Health", UiRect.Fill(), new Rgba(220, 60, 40));
+        canvas.SetActive(false);
+        return root.Add(new floatinghealth { health = health, healthBar = bar });
+    }
+
     public static machine_gun MachineGun(Vector3 position, SceneObject target, string shellTag = "fire") =>
         Turret<machine_gun>("Machine gun", position, target, false, shellTag);
 
@@ -158,10 +171,41 @@ public static class WildlifeTemplates
         var barrel = new SceneObject("Barrel", turning);
         barrel.Add(new Look { Shape = Shape.Model, Model = Models.TurretMound, Part = "barrel", Color = Models.Get(Models.TurretMound)!.Body });
         var muzzle = new SceneObject("Muzzle", barrel) { LocalPosition = new Vector3(0, 0.2f, 1.1f) };
+        // Five strikes wreck a mound.
+        FloatingBar(root, 1.9f, TurretHealth);
         return barrel.Add(new T
         {
             target = target, parent = turning, shell = ShellTemplate(shellTag), shell_position = muzzle, Can_attack = canAttack,
         });
+    }
+
+    // ---------------- pick-ups and harmless wildlife ----------------
+
+    /// <summary>An ember ("Fire_Attack") or a spark ("Electric_Attack") on the ground: walking over it
+    /// arms the player's strike against flying enemies and raises that strength one step.</summary>
+    public static StingPickup StingPickup(Vector3 position, string attack = ArmedSting.Fire)
+    {
+        bool fire = attack == ArmedSting.Fire;
+        var root = new SceneObject(fire ? "Ember" : "Spark") { Position = position };
+        root.Add(new SphereCollider { IsTrigger = true, Radius = 0.9f, Center = new Vector3(0, 0.3f, 0) });
+        var shown = new SceneObject("Glow", root) { LocalScale = new Vector3(2.6f) };
+        Models.Attach(shown, fire ? Models.Seed : Models.Crumb, fire ? new Rgba(255, 120, 30) : new Rgba(110, 200, 255));
+        var halo = new SceneObject("Halo", shown) { LocalPosition = new Vector3(0, 0.02f, 0) };
+        halo.Add(new Look { Shape = Shape.Cylinder, Size = new Vector3(0.5f, 0.01f, 0.5f), Color = fire ? new Rgba(255, 200, 90) : new Rgba(190, 230, 255), Gloss = 0f });
+        return root.Add(new StingPickup { Attack = attack, Shown = shown });
+    }
+
+    /// <summary>A ground beetle that roams at random round where it is put; it harms nobody.</summary>
+    public static randommove Beetle(Vector3 position, int range = 8, float yaw = 0f)
+    {
+        var root = new SceneObject("Ground beetle") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
+        var look = Models.Attach(root, Models.EnemyAnt, new Rgba(40, 70, 64), scale: 1.25f);
+        var parts = new List<Look>();
+        root.GetAllInChildren(parts);
+        foreach (var l in parts) l.Gait = Gait.Walk;
+        look.Gait = Gait.Walk;
+        root.Add(new NavAgent { Speed = 1.4f, Radius = 0.5f, AngularSpeed = 180f, Acceleration = 6f, StoppingDistance = 0.5f });
+        return root.Add(new randommove { walkingrange = range, color = new Rgba(80, 160, 120, 60) });
     }
 
     // ---------------- state-machine NPC ----------------
@@ -176,9 +220,12 @@ public static class WildlifeTemplates
         return points;
     }
 
+    public const float SoldierHealth = 120f, SoldierBlow = 7f;
+
     /// <summary>A rival soldier ant run by the state machine: idles, patrols the checkpoints, pursues
-    /// the player it sees within 15 units and 50 degrees, and turns to face it within 4.</summary>
-    public static AI PatrolNpc(Vector3 position, SceneObject player, float yaw = 0f)
+    /// the player it sees within 15 units and 50 degrees, and within 4 faces it and strikes (7 every
+    /// 1.5 s). Six of the player's strikes fell it.</summary>
+    public static AI PatrolNpc(Vector3 position, SceneObject player, float yaw = 0f, float attackPower = SoldierBlow)
     {
         var root = new SceneObject("Patrol ant") { Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
         Models.Attach(root, Models.GuardAnt, new Rgba(120, 40, 90), scale: 1.2f);
@@ -192,7 +239,8 @@ public static class WildlifeTemplates
             new SceneObject("Ray rotater 0", root) { LocalPosition = head },
             new SceneObject("Ray rotater 1", root) { LocalPosition = head, LocalEulerAngles = new Vector3(0, 20, 0) },
         };
-        return root.Add(new AI { player = player, Ray_rotater = rays });
+        FloatingBar(root, 1.1f, SoldierHealth);
+        return root.Add(new AI { player = player, Ray_rotater = rays, attack_power = attackPower });
     }
 
     // ---------------- waypoint graph ----------------

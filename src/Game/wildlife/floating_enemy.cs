@@ -42,6 +42,10 @@ public sealed class floating_enemy : Behaviour
     public float Electric_Float;
 
     const float SweepDegrees = 20f;
+    /// <summary>The colony's members carry "Clan_member"; the capital-M spelling is kept for scenes that use it.</summary>
+    static readonly string[] SightTags = { "Clan_member", "Clan_Member" };
+    static readonly RayTargets Allies = new(SightTags);
+    readonly List<SceneObject> sighted = new();
     const float FlySpeed = 3f;
     const float StrikeRay = 30f;
     const float StrikeCooldown = 4f;
@@ -64,6 +68,14 @@ public sealed class floating_enemy : Behaviour
         rig = Get<RigidBody>();
     }
 
+    /// <summary>The next step of the table above a stored strength (the top step stays).</summary>
+    public static float NextStrength(float stored)
+    {
+        for (int i = 0; i < StrengthSteps.Length; i++)
+            if (StrengthSteps[i] > stored) return StrengthSteps[i];
+        return StrengthSteps[^1];
+    }
+
     public static float StrengthToDamage(float stored, float current)
     {
         for (int i = 0; i < StrengthSteps.Length; i++)
@@ -80,19 +92,15 @@ public sealed class floating_enemy : Behaviour
 
         if (!Enemy_insight)
         {
-            foreach (var r in Ray_rotater)
+            var seen = AllySight.Find(SceneObject, Ray_rotater, SweepDegrees, attack_Enemy_dist, SightTags, Allies, sighted, ref hit);
+            if (seen != null && !Enemy.IsLive())
             {
-                if (!Physics.Raycast(r.Position, r.Forward, attack_Enemy_dist, out hit, Layers.RaycastDefault, SceneObject)) continue;
-                DebugLines.Add(r.Position, hit.Point, Rgba.Black);
-                if (hit.SceneObject.CompareTag("Clan_Member") && !Enemy.IsLive())
-                {
-                    Enemy = hit.SceneObject;
-                    Enemy_insight = true;
-                }
+                Enemy = seen;
+                Enemy_insight = true;
             }
         }
-        // A target that has left the scene is no target: look for another.
-        else if (!Enemy.IsLive()) Enemy_insight = false;
+        // A target that has left the scene or fallen is no target: look for another.
+        else if (!Enemy.IsLive() || !Enemy!.ActiveInHierarchy || Fallen(Enemy)) { Enemy_insight = false; Enemy = null; }
 
         float fill = healthbar?.FillAmount ?? 1f;
         if (fill <= 0.2f) health = 0f;
@@ -101,7 +109,7 @@ public sealed class floating_enemy : Behaviour
 
         if ((double)fill > 0.15)
         {
-            if (Enemy_insight) Dist_1 = Vector3.Distance(Position, Enemy!.Position);
+            if (Enemy_insight) Hunt(Enemy!);
             else if (distance > 30f) { idle(); canvas?.SetActive(false); }
             else if (distance < 20f && distance > 10f) { Chase(); canvas?.SetActive(true); }
             else if (distance <= 10f) Attack();
@@ -177,6 +185,23 @@ public sealed class floating_enemy : Behaviour
             if (attack_power > 0f) Player_control.Of(hit.SceneObject)?.Power(attack_power);
         }
     }
+
+    /// <summary>Flies at the ally it found and stings it as it would the player.</summary>
+    void Hunt(SceneObject target)
+    {
+        Dist_1 = Vector3.Distance(Position, target.Position);
+        MoveForward(FlySpeed);
+        TurnToward(target.Position, (Dist_1 > 10f ? rotation : 3f) * Clock.DeltaTime);
+        if (Dist_1 > 10f || !firerate || point == null) return;
+        if (!Physics.Raycast(point.Position, point.Forward, StrikeRay, out hit, Layers.RaycastDefault, SceneObject)) return;
+        var ally = hit.SceneObject.GetInParents<Team>();
+        if (ally == null || ally.SceneObject != target) return;
+        StartRoutine(Waitforfire());
+        firerate = false;
+        if (attack_power > 0f) ally.Power(attack_power);
+    }
+
+    static bool Fallen(SceneObject o) => o.Get<Team>() is { } t && t.Phealthbar != null && t.Phealthbar.FillAmount <= 0.04f;
 
     public IEnumerator Waitforfire() => cooldown.Start(StrikeCooldown);
 

@@ -43,6 +43,23 @@ public static class LevelLayout
     public static readonly Vector2 AttackHollow = new(96f, 218f);
     // Level 8: four tunnels the endless waves come from.
     public static readonly Vector2[] Tunnels = { new(92f, 176f), new(162f, 178f), new(126f, 140f), new(100f, 214f) };
+    // Each level's wildlife, where its objective takes the player.
+    // 0: a ground beetle roams by the snack.
+    public static readonly Vector2 BeetleGround = new(116f, 153f);
+    // 2: a rival soldier patrols the last stretch of the queen's walk.
+    public static readonly Vector2[] SoldierBeat = { new(150f, 204f), new(160f, 212f), new(168f, 206f), new(158f, 197f) };
+    // 3: a lob turret covers the berry bush from the west.
+    public static readonly Vector2 BushTurret = new(84f, 198f);
+    // 4: a machine gun at the far side of the raiders' camp.
+    public static readonly Vector2 CampGun = new(180f, 203f);
+    // 5: the predator's hollow beside the west camp, on the way to it.
+    public static readonly Vector2 PredatorHollow = new(92f, 200f);
+    // 6: wasps over the north-east camp, an ember on the way there.
+    public static readonly Vector2 WaspCamp = new(158f, 222f);
+    public static readonly Vector2 CampEmber = new(150f, 210f);
+    // 7 and 8: a wasp over the queen's court, an ember and a spark beside it.
+    public static readonly Vector2 CourtEmber = new(120f, 176f), CourtSpark = new(133f, 176f);
+
     /// <summary>Where the two helpers of a fight stand at the start: beside the player, a step ahead.</summary>
     public static readonly Vector2[] HelperOffsets = { new(-2.5f, 2f), new(2.5f, 2f) };
 
@@ -62,6 +79,9 @@ public static class LevelLayout
             foreach (var p in Raiders) yield return p;
             foreach (var p in WestGuards) yield return p;
             foreach (var p in SouthGuards) yield return p;
+            yield return BeetleGround; yield return BushTurret; yield return CampGun; yield return PredatorHollow;
+            yield return CampEmber; yield return CourtEmber; yield return CourtSpark;
+            foreach (var p in SoldierBeat) yield return p;
         }
     }
 }

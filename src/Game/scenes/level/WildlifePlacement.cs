@@ -2,30 +2,28 @@ using System.Numerics;
 using AntColony.Platform.Core;
 using AntColony.Platform.Locomotion;
 using AntColony.Platform.Rendering;
+using static AntColony.Game.LevelLayout;
 
 namespace AntColony.Game;
 
-/// <summary>The forest's wildlife and the colony's everyday ants, shared by all nine levels. The wild
-/// things live in the south half of the floor, which no level uses: each keeps its reach (the lizard's
-/// 16 plus its 30 of straying, a wasp's 20, a turret's 23, the soldier's 15) well short of every level's
-/// sites and the ways between them, so a level plays the same with them as without. None is tagged
-/// "enemy": they never count toward a level's enemies. The colony's ants carry no colliders, so they
-/// never stand in the way of anyone's rays.</summary>
+/// <summary>The forest's wildlife, each kind in the level whose objective takes the player past it, and
+/// the colony's everyday ants shared by all levels. None of the wild things is tagged "enemy": they never
+/// count toward a level's enemies. The colony's ants carry no colliders, so they never stand in the way
+/// of anyone's rays.
+///   0 a ground beetle roams by the snack (harmless)
+///   2 a rival soldier patrols the end of the queen's walk (checkpoints)
+///   3 a lob turret covers the berry bush
+///   4 a machine gun stands at the far side of the raiders' camp
+///   5 the predator lives beside the way to the west camp
+///   6 two wasps over the north-east camp, an ember on the way
+///   7 a wasp over the queen's court, an ember and a spark beside it (8 too, and its waves bring more)</summary>
 public static class WildlifePlacement
 {
-    /// <summary>The lizard's hollow in the far south-east.</summary>
-    public static readonly Vector2 LizardHome = new(190f, 72f);
     /// <summary>Half as big again as the template's: it should loom over an ant.</summary>
     const float PredatorScale = 1.5f;
-    /// <summary>The clearing in the south-west the wasps patrol over.</summary>
-    public static readonly Vector2 WaspClearing = new(66f, 84f);
-    /// <summary>A seed cache in the west, guarded by two turret mounds.</summary>
-    public static readonly Vector2 SeedCache = new(50f, 150f);
-    /// <summary>The rival soldier's beat, south of the colony's ground.</summary>
-    public static readonly Vector2[] SoldierRoute = { new(112f, 78f), new(140f, 74f), new(148f, 94f), new(120f, 100f) };
-    /// <summary>A worker's rounds on the north side of the nest, clear of the queen and the workers by it.</summary>
-    public const float RoundsRadius = 12f;
-    static readonly float[] RoundsDegrees = { 10f, 36f, 62f, 88f, 114f, 140f };
+    /// <summary>A worker's rounds of the queen's court, south of the nest.</summary>
+    public const float RoundsRadius = 14f;
+    static readonly float[] RoundsDegrees = { 214f, 238f, 262f, 286f, 310f, 334f };
     /// <summary>Foragers coming home to the nest's north door.</summary>
     public static readonly Vector2[] Foragers = { new(114f, 232f), new(134f, 238f) };
     /// <summary>Where each level's companion ant starts, from the player's start: behind and to the right.</summary>
@@ -33,37 +31,47 @@ public static class WildlifePlacement
 
     public static void Build(SceneObject root, SceneObject player, LeggedBody playerBody, SceneObject[] levelGroups)
     {
-        var wild = new SceneObject("Wildlife", root);
         var ground = root.FindDescendant("Ground");
 
-        var lizard = Ground(LizardHome);
-        Adopt(wild, WildlifeTemplates.Predator(lizard, yaw: -50f, terrain: ground, scale: PredatorScale));
+        Adopt(levelGroups[0], WildlifeTemplates.Beetle(Ground(BeetleGround, 0.05f), range: 6).SceneObject);
 
-        var route = new Vector3[5];
-        for (int i = 0; i < route.Length; i++)
+        var beat = new Vector3[SoldierBeat.Length];
+        for (int i = 0; i < beat.Length; i++) beat[i] = Ground(SoldierBeat[i]);
+        foreach (var c in WildlifeTemplates.Checkpoints("Checkpoint", beat)) c.SetParent(levelGroups[2]);
+        Adopt(levelGroups[2], WildlifeTemplates.PatrolNpc(beat[0] + new Vector3(0f, 0.1f, 0f), player, yaw: 220f).SceneObject);
+
+        Adopt(levelGroups[3], WildlifeTemplates.LobTurret(Ground(BushTurret), player).SceneObject);
+        Adopt(levelGroups[4], WildlifeTemplates.MachineGun(Ground(CampGun), player).SceneObject);
+        Adopt(levelGroups[5], WildlifeTemplates.Predator(Ground(PredatorHollow), yaw: 120f, terrain: ground, roamRange: 8, scale: PredatorScale));
+
+        Wasps(levelGroups[6], WaspCamp, 7f, 2);
+        Adopt(levelGroups[6], WildlifeTemplates.StingPickup(Ground(CampEmber, 0.05f)).SceneObject);
+        for (int level = Levels.ProtectLevel; level <= Levels.EndlessLevel; level++)
         {
-            float a = i / (float)route.Length * MathF.Tau;
-            var at = WaspClearing + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 9f;
-            route[i] = Ground(at, 3.5f + (i % 2) * 1f);
+            Wasps(levelGroups[level], LevelLayout.Queen + new Vector2(0f, -10f), 8f, 1);
+            Adopt(levelGroups[level], WildlifeTemplates.StingPickup(Ground(CourtEmber, 0.05f)).SceneObject);
+            Adopt(levelGroups[level], WildlifeTemplates.StingPickup(Ground(CourtSpark, 0.05f), ArmedSting.Electric).SceneObject);
         }
-        var points = WildlifeTemplates.WayPoints("Wasp route", route);
-        foreach (var p in points) p.SetParent(wild);
-        for (int i = 0; i < 2; i++)
-        {
-            var wasp = Adopt(wild, WildlifeTemplates.FlyingEnemy(route[i * 2], points));
-            wasp.Get<floating_enemy>()!.way = (i * 2 + 2) % points.Length;
-        }
-
-        SeedCachePile(wild);
-        Adopt(wild, WildlifeTemplates.LobTurret(Ground(SeedCache + new Vector2(-3.2f, 2.4f)), player).SceneObject);
-        Adopt(wild, WildlifeTemplates.MachineGun(Ground(SeedCache + new Vector2(3.4f, -1.8f)), player).SceneObject);
-
-        var checkpoints = new Vector3[SoldierRoute.Length];
-        for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = Ground(SoldierRoute[i]);
-        foreach (var c in WildlifeTemplates.Checkpoints("Checkpoint", checkpoints)) c.SetParent(wild);
-        Adopt(wild, WildlifeTemplates.PatrolNpc(checkpoints[0] + new Vector3(0f, 0.1f, 0f), player, yaw: 90f).SceneObject);
 
         NestColony(root, levelGroups, player, playerBody);
+    }
+
+    /// <summary>Wasps patrolling a ring of way points over a place.</summary>
+    static void Wasps(SceneObject group, Vector2 centre, float radius, int count)
+    {
+        var ring = new Vector3[5];
+        for (int i = 0; i < ring.Length; i++)
+        {
+            float a = i / (float)ring.Length * MathF.Tau;
+            ring[i] = Ground(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, 3.5f + (i % 2) * 1f);
+        }
+        var points = WildlifeTemplates.WayPoints("Wasp route", ring);
+        foreach (var p in points) p.SetParent(group);
+        for (int i = 0; i < count; i++)
+        {
+            var wasp = Adopt(group, WildlifeTemplates.FlyingEnemy(ring[i * 2], points));
+            wasp.Get<floating_enemy>()!.way = (i * 2 + 2) % points.Length;
+        }
     }
 
     static void NestColony(SceneObject root, SceneObject[] levelGroups, SceneObject player, LeggedBody playerBody)
@@ -71,9 +79,9 @@ public static class WildlifePlacement
         var colony = new SceneObject("Colony life", root);
         var nest = new Vector2(ForestFloor.Nest.X, ForestFloor.Nest.Z);
 
-        // The ground round the nest is flat, and the walker keeps one height: the rounds share it.
+        // The court's ground is flat, and the walker keeps one height: the rounds share it.
         var rounds = new Vector3[RoundsDegrees.Length];
-        float y = ForestFloor.Height(nest.X + RoundsRadius, nest.Y);
+        float y = ForestFloor.ColonyGround;
         for (int i = 0; i < rounds.Length; i++)
         {
             float a = RoundsDegrees[i] * MathX.Deg2Rad;
@@ -91,26 +99,8 @@ public static class WildlifePlacement
             Adopt(colony, WildlifeTemplates.OrderedAnt(Ground(at, 0.05f), door, orderNow: true).SceneObject).Name = "Forager";
 
         // Each level's companion walks beside the player from that level's start.
-        for (int i = 0; i < levelGroups.Length && i < LevelLayout.PlayerStart.Length; i++)
-            Adopt(levelGroups[i], WildlifeTemplates.ColonyFollower(Ground(LevelLayout.PlayerStart[i] + CompanionOffset, 0.1f), player, playerBody).SceneObject);
-    }
-
-    /// <summary>Seeds and a berry heaped on the ground: scenery, not food (nothing counts or eats it).</summary>
-    static void SeedCachePile(SceneObject parent)
-    {
-        var pile = new SceneObject("Seed cache", parent);
-        var r = new Random(7);
-        for (int i = 0; i < 9; i++)
-        {
-            var at = SeedCache + new Vector2((float)r.NextDouble() * 2.4f - 1.2f, (float)r.NextDouble() * 2.4f - 1.2f);
-            var seed = new SceneObject("Cached seed", pile)
-            {
-                Position = Ground(at, 0.05f),
-                LocalEulerAngles = new Vector3(0f, (float)r.NextDouble() * 360f, (float)r.NextDouble() * 40f - 20f),
-                LocalScale = new Vector3(2.2f + (float)r.NextDouble() * 0.6f),
-            };
-            Models.Attach(seed, i % 4 == 0 ? Models.Berry : Models.Seed).Static = true;
-        }
+        for (int i = 0; i < levelGroups.Length && i < PlayerStart.Length; i++)
+            Adopt(levelGroups[i], WildlifeTemplates.ColonyFollower(Ground(PlayerStart[i] + CompanionOffset, 0.1f), player, playerBody).SceneObject);
     }
 
     /// <summary>Templates hand back the behaviour's object, which may sit under the creature's root.</summary>

@@ -111,6 +111,11 @@ public static class CreatureTemplates
             audioSource_player = audio,
             attack_sound = AudioClip.Get(AudioClip.Strike),
         });
+        // An ember or a spark held in the jaws; while striking it flares into a volume that burns flyers.
+        var sting = new SceneObject("Sting volume", root) { LocalPosition = new Vector3(0, 0.45f, 0.9f) };
+        var volume = sting.Add(new SphereCollider { IsTrigger = true, Radius = 2.2f, Enabled = false });
+        var glow = sting.Add(new Look { Shape = Shape.Sphere, Size = new Vector3(0.28f), Gloss = 0.9f, Visible = false });
+        root.Add(new ArmedSting { Player = control, Volume = volume, Glow = glow });
         // Made after the cameras, so its late step adds the shake once they have moved.
         var anchor = new SceneObject("Shake anchor");
         var drift = anchor.Add(new CameraShake { bigRadius = 1f, bigSpeed = 5f, smallRadius = 0.4f, smallSpeed = 18f });
