@@ -69,7 +69,9 @@ public sealed class Player_control : Behaviour
         if (!Player_dead && Health <= 5f)
         {
             Player_dead = true;
-            Engine.Scene.FindComponent<Playscreen>()?._Screen(true, 0.5f);
+            // A level already won stays won: a turret still firing behind the cleared screen does not undo it.
+            var screen = Engine.Scene.FindComponent<Playscreen>();
+            if (screen != null && !screen.Won) screen._Screen(true, 0.5f);
         }
 
         FoodRays();

@@ -53,6 +53,12 @@ public sealed class Levels : Behaviour
     /// wave) and the number of waves so far.</summary>
     public UiText Wave_text = null!;
     public int Waves;
+    /// <summary>Level 8's flyers (with the route they patrol) and predators; either may be left empty.</summary>
+    public Template? Wave_flyer;
+    public SceneObject[] Wave_flyer_route = Array.Empty<SceneObject>();
+    public Template? Wave_predator;
+    const int GroundGrowthEvery = 4, SurgeFrom = 20;
+    static readonly Vector3 FlyerLift = new(0f, 4f, 0f);
 
     public const int ProtectLevel = 7, EndlessLevel = 8;
     /// <summary>The objective line once a captive is free: the way to the queen.</summary>
@@ -193,19 +199,7 @@ public sealed class Levels : Behaviour
         if (level == 5) Rescue(Clan_member, 5, logRelease: true);
         if (level == 6) Rescue(Clan_1, 6, logRelease: false);
         if (level == ProtectLevel) ProtectQueen();
-        if (level == EndlessLevel && !Can_create && !playscreen.Ended)
-        {
-            Can_create = true;
-            int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
-            SpawnEnemy(Enmy_last[i], points_last[j]);
-            Waves = MathX.SaturatingAdd(Waves, 1);
-            if (Wave_text != null)
-            {
-                Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
-                Wave_text.SceneObject.Parent?.SetActive(true);
-            }
-            StartRoutine(Wait_inst());
-        }
+        if (level == EndlessLevel && !Can_create && !playscreen.Ended) EndlessWave();
     }
 
     // ---------------- operations bound in the scene ----------------
@@ -326,6 +320,35 @@ public sealed class Levels : Behaviour
             Player_Thoghts("Queen is safe");
             playscreen._Screen(false, 2f);
         }
+    }
+
+    /// <summary>Level 8: every 10 s a wave, each at least as large as the one before: one more ground
+    /// enemy every fourth wave and, after the twentieth, one more every second wave as well; from the
+    /// fourth wave a flyer every other wave; a predator every eighth. The counter stays on screen.</summary>
+    void EndlessWave()
+    {
+        Can_create = true;
+        Waves = MathX.SaturatingAdd(Waves, 1);
+        int ground = 1 + (Waves - 1) / GroundGrowthEvery + Math.Max(0, Waves - SurgeFrom) / 2;
+        for (int k = 0; k < ground; k++)
+        {
+            int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
+            SpawnEnemy(Enmy_last[i], points_last[j]);
+        }
+        if (Wave_flyer != null && Waves >= 4 && Waves % 2 == 0)
+        {
+            var flyer = Wave_flyer.Spawn(points_last[Rng.Range(0, 4)].Position + FlyerLift, Quaternion.Identity);
+            var wings = flyer.GetInChildren<floating_enemy>();
+            if (wings != null) wings.Way_Points = Wave_flyer_route;
+        }
+        if (Wave_predator != null && Waves % 8 == 0)
+            Wave_predator.Spawn(points_last[Rng.Range(0, 4)].Position, Quaternion.Identity);
+        if (Wave_text != null)
+        {
+            Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
+            Wave_text.SceneObject.Parent?.SetActive(true);
+        }
+        StartRoutine(Wait_inst());
     }
 
     /// <summary>A copy of the template at the spawn point, sent at guard 0, else guard 1, else the queen

@@ -22,6 +22,8 @@ public sealed class Playscreen : Behaviour
     public int adcontroller;
     /// <summary>True once an outcome has been asked for: the level is over, whatever is still to show.</summary>
     public bool Ended { get; private set; }
+    /// <summary>True once the cleared outcome has been asked for.</summary>
+    public bool Won { get; private set; }
 
     const float AdIndicatorSeconds = 0.75f;
 
@@ -46,6 +48,7 @@ public sealed class Playscreen : Behaviour
     public void _Screen(bool Check, float Ti)
     {
         Ended = true;
+        if (!Check) Won = true;
         Screen_(0);
         CallLater(Check ? "Failed" : "Cleared", Ti);
     }

@@ -95,6 +95,9 @@ public static class WildlifeTemplates
         return points;
     }
 
+    /// <summary>A wasp without a route yet (give its floating_enemy one after spawning).</summary>
+    public static readonly Template FlyingEnemyTemplate = new("Flying enemy", () => FlyingEnemy(Vector3.Zero, Array.Empty<SceneObject>()));
+
     /// <summary>A wasp that patrols its way points, dives at the player and stings (4 damage at most
     /// every 4 s). Only trigger volumes tagged "Fire_Attack" or "Electric_Attack" hurt it.</summary>
     public static SceneObject FlyingEnemy(Vector3 position, SceneObject[] wayPoints, float health = 120f)

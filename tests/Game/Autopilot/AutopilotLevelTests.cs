@@ -6,19 +6,33 @@ namespace AntColony.Tests.Game.Autopilot;
 /// <summary>The autopilot plays each level through the player's controls to its end.</summary>
 public sealed class AutopilotLevelTests(ITestOutputHelper output)
 {
-    [Theory]
-    [InlineData(0, 30)]    // walk to the snack and eat it
-    [InlineData(1, 30)]    // find the queen
-    [InlineData(2, 90)]    // escort the queen past the ambush to the safe chamber
-    [InlineData(3, 45)]    // carry a berry to the queen
-    [InlineData(4, 60)]    // fight the raiders' camp with the helpers
-    [InlineData(5, 90)]    // free the captive of the west camp, bring it to the queen
-    [InlineData(6, 90)]    // the same at the north-east camp, a guard up on a boulder
-    [InlineData(7, 120)]   // five attackers, one every 10 s, met beside the queen
-    public void ClearsTheLevelInTime(int level, double limitSeconds)
+    /// <summary>Game-time limits per level; each level is played on five seeds.</summary>
+    static readonly double[] Limits =
     {
-        var run = AutopilotRun.Play(level, limitSeconds);
-        output.WriteLine($"level {level}: cleared at {run.ClearedAt:0.0} s, health {run.PlayerHealth}, queen {run.QueenHealth}");
+        30,   // walk to the snack and eat it
+        30,   // find the queen
+        90,   // escort the queen past the ambush and the soldier to the safe chamber
+        60,   // carry a berry to the queen under the lob turret
+        90,   // fight the raiders' camp with the helpers, under the machine gun
+        120,  // pass the predator, free the captive of the west camp, bring it to the queen
+        120,  // the same at the north-east camp under the wasps
+        150,  // five warriors, one every 10 s, met beside the queen, who walks with the player
+    };
+
+    public static TheoryData<int, int> LevelsAndSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; level < Limits.Length; level++)
+            for (int seed = 1; seed <= 5; seed++) data.Add(level, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void ClearsTheLevelInTime(int level, int seed)
+    {
+        var run = AutopilotRun.Play(level, Limits[level], seed: seed);
+        output.WriteLine($"level {level} seed {seed}: cleared at {run.ClearedAt:0.0} s, health {run.PlayerHealth}, queen {run.QueenHealth}");
         Assert.Null(run.FailedAt);
         Assert.NotNull(run.ClearedAt);
         Assert.Equal(level + 1, run.Lock);
@@ -28,16 +42,21 @@ public sealed class AutopilotLevelTests(ITestOutputHelper output)
         Assert.Equal(0, run.Errors);
     }
 
-    [Fact]
-    public void HoldsOutAgainstTheEndlessWavesForAMinute()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void HoldsOutAgainstTheEndlessWavesForThreeMinutes(int seed)
     {
-        var run = AutopilotRun.Play(8, 60);
-        output.WriteLine($"level 8: {run.Waves} waves, health {run.PlayerHealth}, queen {run.QueenHealth}");
+        var run = AutopilotRun.Play(8, 180, seed: seed);
+        output.WriteLine($"level 8 seed {seed}: {run.Waves} waves, health {run.PlayerHealth}, queen {run.QueenHealth}");
         Assert.Null(run.FailedAt);
-        Assert.True(run.GameTime >= 60 - 1e-6);
+        Assert.True(run.GameTime >= 180 - 1e-6);
         Assert.True(run.PlayerHealth > 5f);
         Assert.True(run.QueenHealth >= 5f);
-        Assert.True(run.Waves >= 6);
+        Assert.True(run.Waves >= 18);
         Assert.Equal(0, run.Errors);
     }
 

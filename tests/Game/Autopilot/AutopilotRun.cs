@@ -13,7 +13,7 @@ sealed record AutopilotRun(double? ClearedAt, double? FailedAt, double GameTime,
 {
     const float Frame = 1f / 60f;
 
-    public static AutopilotRun Play(int level, double limitSeconds, bool autopilot = true)
+    public static AutopilotRun Play(int level, double limitSeconds, bool autopilot = true, int seed = 1)
     {
         string dir = Path.Combine(Path.GetTempPath(), "ac-autopilot-" + Guid.NewGuid().ToString("N"));
         bool deterministic = AntColony.Platform.Physics.Physics.Deterministic;
@@ -21,7 +21,7 @@ sealed record AutopilotRun(double? ClearedAt, double? FailedAt, double GameTime,
         {
             Engine.ResetForTests();
             AntColony.Platform.Physics.Physics.Deterministic = true;
-            var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(), "--seed", "1", "--data-dir", dir };
+            var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", dir };
             if (autopilot) args.Add("--autopilot");
             var session = GameSession.Start(Options.Parse(args.ToArray()));
             var screen = Engine.Scene.FindComponent<Playscreen>()!;

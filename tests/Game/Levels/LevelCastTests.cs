@@ -146,4 +146,41 @@ public class LevelCastTests
         float after = Vector3.Distance(predator.Position, home);
         Assert.True(after < before - 8f, $"from {before:0.0} to {after:0.0} off home");
     }
+
+    /// <summary>Level 8 with the queen and the player kept whole: each wave brings at least as many as
+    /// the one before, flyers and a predator join, and after five minutes thirty or more are on the
+    /// field at once.</summary>
+    [Fact]
+    public void TheLastStandsWavesGrowIntoACrowd()
+    {
+        var levels = Start(8);
+        var player = levels.Player.Get<Player_control>()!;
+        var queen = levels.Queen.Get<Team>()!;
+        var everyEnemy = new List<Enemy_Script>();
+        var sizes = new List<int>();
+        // Counted from the second wave: the first came with the level's start, among the other levels' posted enemies.
+        Engine.Scene.FindComponents(everyEnemy);
+        int seenWaves = levels.Waves, spawnedBefore = everyEnemy.Count, most = 0;
+        for (int i = 0; i < 60 * 300; i++)
+        {
+            player.Health = 200f;
+            queen.Health = queen.Maxhealth;
+            queen.Phealthbar.FillAmount = 1f;
+            Engine.Frame(Dt);
+            if (levels.Waves != seenWaves)
+            {
+                everyEnemy.Clear();
+                Engine.Scene.FindComponents(everyEnemy);
+                sizes.Add(everyEnemy.Count - spawnedBefore);
+                spawnedBefore = everyEnemy.Count;
+                seenWaves = levels.Waves;
+            }
+            most = Math.Max(most, Active<Enemy_Script>().Count + Active<floating_enemy>().Count(f => f.healthbar!.FillAmount > 0.15f) + Active<EnemyAI>().Count);
+        }
+        Assert.True(sizes.Count >= 28, sizes.Count.ToString());
+        for (int w = 1; w < sizes.Count; w++) Assert.True(sizes[w] >= sizes[w - 1], $"wave {w + 2}: {sizes[w]} after {sizes[w - 1]}");
+        Assert.True(sizes[^1] > sizes[0] + 4);
+        Assert.True(Active<EnemyAI>().Count >= 2, "predators came");
+        Assert.True(most >= 30, $"at most {most} at once");
+    }
 }

@@ -61,8 +61,9 @@ public class LevelFaultTests
         Assert.True(Active<Enemy_Script>().Count <= enemiesAtTheEnd);
     }
 
-    /// <summary>An enemy of each level with a clan mate 10 units ahead of it and the player far off:
-    /// it sees the mate and goes for it.</summary>
+    /// <summary>An enemy of each level with a clan mate 7 units ahead of it (well beyond the 3 it used to
+    /// see, and near enough that no hump of ground hides it) and the player far off: it sees the mate
+    /// and goes for it.</summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -77,7 +78,7 @@ public class LevelFaultTests
         var mate = Engine.Scene.FindByName("Clan buddy")!;
         mate.Get<Team>()!.Enabled = false;
         levels.Player.Position = ForestFloor.On(30f, 30f, 0.1f);
-        var ahead = enemy.Position + enemy.SceneObject.Forward * 10f;
+        var ahead = enemy.Position + enemy.SceneObject.Forward * 7f;
         mate.Position = ForestFloor.On(ahead.X, ahead.Z, 0.1f);
         for (int i = 0; i < 120 && enemy.Enemy == null; i++) Engine.Frame(Dt);
         var seen = enemy.Enemy;

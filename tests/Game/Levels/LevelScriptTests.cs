@@ -47,7 +47,7 @@ public sealed class LevelScriptTests : IDisposable
     [InlineData(2, 40)]   // walk with the queen, fight the ambush on the way
     [InlineData(3, 24)]   // fetch a berry, carry it to the queen
     [InlineData(4, 45)]   // fight the raiders with the helpers
-    [InlineData(5, 45)]   // beat the camp's guards, bring the captive to the queen
+    [InlineData(5, 60)]   // beat the camp's guards, bring the captive to the queen
     [InlineData(6, 65)]   // the same with the clan mate along
     [InlineData(7, 90)]   // meet each attacker at the hollow it comes out of
     public void APlayerClearsTheLevelWithTheControls(int level, double seconds)
@@ -76,6 +76,14 @@ public sealed class LevelScriptTests : IDisposable
         var r = Play(7, "level7-careless.script", 90);
         Assert.Contains(2, Screens(r));
         Assert.DoesNotContain(3, Screens(r));
+        Assert.Equal("Your Queen Is dead", r.GetProperty("objective").GetString());
+    }
+
+    [Fact]
+    public void APlayerWhoNeverStrikesLosesTheLastStand()
+    {
+        var r = Play(8, "level8-careless.script", 240);
+        Assert.Contains(2, Screens(r));
         Assert.Equal("Your Queen Is dead", r.GetProperty("objective").GetString());
     }
 }

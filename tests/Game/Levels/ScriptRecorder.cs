@@ -173,6 +173,8 @@ public class ScriptRecorder(ITestOutputHelper output)
     /// <summary>Records what the autopilot does with the controls (joystick axes, attack and run keys),
     /// for levels whose hand-made strategy above falls short.</summary>
     [Theory(Skip = "tool: re-records the level scripts")]
+    [InlineData(4)]
+    [InlineData(6)]
     [InlineData(7)]
     public void RecordAutopilot(int level)
     {
@@ -207,6 +209,8 @@ public class ScriptRecorder(ITestOutputHelper output)
         }
         finally { GameRun.Autopilot = false; }
         output.WriteLine($"level {level}: time {Clock.Time:0.00} screen {levels.playscreen.Screen_counter}");
+        // The run ends once the result is in: the level's turret would go on firing at the ant behind it.
+        script.AppendLine($"{((float)Clock.TimeD + 1f).ToString("0.0000", CultureInfo.InvariantCulture)} quit");
         var lines = script.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).OrderBy(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture));
         File.WriteAllText(Path.Combine(Path.GetTempPath(), $"level{level}.script"), string.Join("\n", lines) + "\n");
     }

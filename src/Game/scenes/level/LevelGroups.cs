@@ -22,7 +22,9 @@ public static class LevelGroups
     public static readonly Template Brute = EnemyKind("Brute", health: 180f, power: 16f, speed: 2.4f, scale: 1.35f);
     public static readonly Template Stinger = EnemyKind("Stinger", health: 80f, power: 12f, speed: 3.6f, scale: 0.95f);
     /// <summary>Level 7's attackers: each one a match for a guard, so the queen needs the player.</summary>
-    public static readonly Template Warrior = EnemyKind("Warrior", health: 260f, power: 24f, speed: 3f, scale: 1.45f);
+    public static readonly Template Warrior = EnemyKind("Warrior", health: 400f, power: 30f, speed: 3f, scale: 1.5f);
+
+    static readonly Vector2[] LastStandGuards = { new(-3.5f, -2.5f), new(3.5f, -2.5f), new(0f, -4f) };
 
     public static Parts Build(SceneObject root, SceneObject player, SceneObject queen, SceneObject campCentre)
     {
@@ -72,7 +74,12 @@ public static class LevelGroups
         Props.Hole(groups[7], "Attack tunnel", AttackHollow, 3f, TunnelDark);
         var attackPoints = new[] { SpawnPoint(groups[7], "Attack spawn", AttackHollow) };
 
-        // 8: four tunnels.
+        // 8: four tunnels, and the queen's household turned out round her for the last stand.
+        for (int i = 0; i < LastStandGuards.Length; i++)
+        {
+            var at = LevelLayout.Queen + LastStandGuards[i];
+            LevelScene.Adopt(groups[8], CreatureTemplates.QueenGuard(ForestFloor.On(at.X, at.Y, 0.1f), follow: queen, yaw: 180f)).Name = "Royal guard " + i;
+        }
         var wavePoints = new SceneObject[Tunnels.Length];
         for (int i = 0; i < Tunnels.Length; i++)
         {
@@ -88,11 +95,17 @@ public static class LevelGroups
     /// <summary>How far the posted enemies of levels 1 to 6 see clan members (and follow them), by level:
     /// short in the first levels, longer in the camps. The waves of levels 7 and 8 see across the map.</summary>
     static readonly float[] Sight = { 0f, 12f, 14f, 14f, 16f, 16f, 18f };
+    /// <summary>Their health and blow, by level: the camps' guards are tougher than the scouts, so that
+    /// clan mates alone do not win a camp.</summary>
+    static readonly (float health, float power)[] Toughness = { default, (100f, 10f), (100f, 10f), (110f, 10f), (160f, 13f), (150f, 13f), (160f, 14f) };
 
     static SceneObject Enemy(SceneObject[] groups, int level, Vector2 at, float yaw)
     {
         var e = LevelScene.Adopt(groups[level], CreatureTemplates.GroundEnemy(ForestFloor.On(at.X, at.Y, 0.1f), yaw));
-        e.Get<Enemy_Script>()!.sight_distance = Sight[level];
+        var script = e.Get<Enemy_Script>()!;
+        script.sight_distance = Sight[level];
+        (script.health, script.attack_power) = Toughness[level];
+        script.maxhealth = script.health;
         return e;
     }
 

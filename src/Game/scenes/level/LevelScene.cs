@@ -63,7 +63,7 @@ public static class LevelScene
             starts[i] = new SceneObject("Player start " + i, cast) { Position = Ground(LevelLayout.PlayerStart[i], 0.1f) };
 
         var groups = LevelGroups.Build(root, player, queen, campCentre);
-        WildlifePlacement.Build(root, player, rig.Body, groups.Groups);
+        var courtRoute = WildlifePlacement.Build(root, player, rig.Body, groups.Groups);
         var targets = new SceneObject[LevelLayout.LevelCount];
         targets[0] = groups.SnackTarget;
         targets[1] = queen;
@@ -108,6 +108,9 @@ public static class LevelScene
         levels.points_last = groups.WavePoints;
         levels.Enmy_last = groups.WaveTemplates;
         levels.Wave_text = ui.WaveText;
+        levels.Wave_flyer = WildlifeTemplates.FlyingEnemyTemplate;
+        levels.Wave_flyer_route = courtRoute;
+        levels.Wave_predator = WildlifeTemplates.PredatorTemplate;
 
         var controller = new SceneObject("Level controller", root);
         controller.Add(screen);

@@ -29,7 +29,9 @@ public static class WildlifePlacement
     /// <summary>Where each level's companion ant starts, from the player's start: behind and to the right.</summary>
     static readonly Vector2 CompanionOffset = new(3.5f, -1.5f);
 
-    public static void Build(SceneObject root, SceneObject player, LeggedBody playerBody, SceneObject[] levelGroups)
+    /// <summary>Places the wildlife; returns the route of the wasps over the queen's court in level 8,
+    /// which the flyers of its waves patrol too.</summary>
+    public static SceneObject[] Build(SceneObject root, SceneObject player, LeggedBody playerBody, SceneObject[] levelGroups)
     {
         var ground = root.FindDescendant("Ground");
 
@@ -46,18 +48,20 @@ public static class WildlifePlacement
 
         Wasps(levelGroups[6], WaspCamp, 7f, 2);
         Adopt(levelGroups[6], WildlifeTemplates.StingPickup(Ground(CampEmber, 0.05f)).SceneObject);
+        var courtRoute = Array.Empty<SceneObject>();
         for (int level = Levels.ProtectLevel; level <= Levels.EndlessLevel; level++)
         {
-            Wasps(levelGroups[level], LevelLayout.Queen + new Vector2(0f, -10f), 8f, 1);
+            courtRoute = Wasps(levelGroups[level], LevelLayout.Queen + new Vector2(0f, -10f), 8f, 1);
             Adopt(levelGroups[level], WildlifeTemplates.StingPickup(Ground(CourtEmber, 0.05f)).SceneObject);
             Adopt(levelGroups[level], WildlifeTemplates.StingPickup(Ground(CourtSpark, 0.05f), ArmedSting.Electric).SceneObject);
         }
 
         NestColony(root, levelGroups, player, playerBody);
+        return courtRoute;
     }
 
     /// <summary>Wasps patrolling a ring of way points over a place.</summary>
-    static void Wasps(SceneObject group, Vector2 centre, float radius, int count)
+    static SceneObject[] Wasps(SceneObject group, Vector2 centre, float radius, int count)
     {
         var ring = new Vector3[5];
         for (int i = 0; i < ring.Length; i++)
@@ -72,6 +76,7 @@ public static class WildlifePlacement
             var wasp = Adopt(group, WildlifeTemplates.FlyingEnemy(ring[i * 2], points));
             wasp.Get<floating_enemy>()!.way = (i * 2 + 2) % points.Length;
         }
+        return points;
     }
 
     static void NestColony(SceneObject root, SceneObject[] levelGroups, SceneObject player, LeggedBody playerBody)
