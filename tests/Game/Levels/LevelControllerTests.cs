@@ -372,7 +372,7 @@ public class EnemyWaveTests
     }
 
     [Fact]
-    public void LevelEightSpawnsEveryTenSecondsWithoutEnd()
+    public void LevelEightSendsAGrowingWaveEveryTenSecondsWithoutEnd()
     {
         var f = Build(8);
         var panel = new SceneObject("Wave panel");
@@ -381,8 +381,12 @@ public class EnemyWaveTests
         StepTo(95f);
         Assert.Equal("Wave 10", f.Levels.Wave_text.Text);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(10, f.Spawned);
-        for (int i = 0; i < f.Spawns.Count; i++) Assert.InRange(f.Spawns[i].time, i * 10f - 0.02f, i * 10f + (i + 1) * 0.02f); // each wait ends after its frame step
+        // Waves of 1, 1, 1, 1, 2, 2, 2, 2, 3, 3 ground enemies, each wave's all at once.
+        Assert.Equal(18, f.Spawned);
+        var times = f.Spawns.Select(sp => sp.time).Distinct().ToList();
+        Assert.Equal(10, times.Count);
+        for (int i = 0; i < times.Count; i++) Assert.InRange(times[i], i * 10f - 0.02f, i * 10f + (i + 1) * 0.02f); // each wait ends after its frame step
+        Assert.Equal(new[] { 1, 1, 1, 1, 2, 2, 2, 2, 3, 3 }, times.Select(t => f.Spawns.Count(sp => sp.time == t)));
         Assert.Equal(10, f.Levels.Waves);
         Assert.Equal("Survive", f.Objective);
         Assert.False(f.ClearPending);

@@ -49,7 +49,7 @@ public class LevelWildlifeTests
         SceneObject.FindAllWithTag("enemy", enemies);
         var group4 = Engine.Scene.FindByName("Level 4")!;
         Assert.All(enemies, e => Assert.True(IsUnder(e, group4), e.Name + " is not a raider"));
-        Assert.Single(All<machine_gun>().Where(g => g.SceneObject.ActiveInHierarchy));
+        Assert.Single(All<machine_gun>(), g => g.SceneObject.ActiveInHierarchy);
 
         // The colony: rounds of the queen's court, foragers coming home, a companion.
         Assert.True(walker.currentWP >= 1 && Vector3.Distance(walker.Position, walkerStart) > 3f, "the worker does its rounds");
