@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using AntColony.Desktop;
+using AntColony.Game;
 using AntColony.Platform.Storage;
 using Xunit;
 
@@ -104,6 +105,34 @@ public class DamagedFileTests
         Assert.Equal(1, folder.Warnings("Progress"));
     }
 
+    /// <summary>Damage only to the store's own shape: the settings reader takes what it knows from such
+    /// files and leaves the rest.</summary>
+    static readonly HashSet<string> StoreShape =
+    [
+        "ints of the wrong type", "a fractional int", "an int out of range", "a float that is text", "a float too large for a float",
+        "a float beyond any number", "invalid UTF-8 in a key", "a lone surrogate escape in a key",
+    ];
+
+    public static TheoryData<string> SettingsDamage() => new(Kinds.Keys.Where(k => !StoreShape.Contains(k)));
+
+    [Theory]
+    [MemberData(nameof(SettingsDamage))]
+    public async Task TheSettingsFileIsReadTheSameWay(string kind)
+    {
+        using var folder = new StoreFolder();
+        var file = new SettingsFile(folder.Dir);
+        Kinds[kind](file.Path);
+        string before = Fingerprint(file.Path);
+
+        // A read that hangs fails with a timeout.
+        var settings = await Task.Run(file.Load).WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(new GameSettings().WindowWidth, settings.WindowWidth);
+        Assert.Equal(before, Fingerprint(Assert.Single(Directory.GetFileSystemEntries(folder.Dir, "settings.json.damaged-*"))));
+        Assert.Equal(1, folder.Warnings("Settings file"));
+        Assert.True(file.Save(settings));
+    }
+
     [Theory]
     [InlineData("a named pipe")]
     [InlineData("a folder")]
@@ -200,6 +229,36 @@ public class DamagedFileTests
             Assert.Equal(GoodBackup, File.ReadAllText(folder.Backup));
         }
         finally { Try("chattr", "-i", folder.Main); }
+    }
+
+    [Fact]
+    public void ASaveTheGameMayNotReadIsSetAsideAndTheBackupUsed()
+    {
+        using var folder = new StoreFolder();
+        File.WriteAllText(folder.Main, GoodMain);
+        File.WriteAllText(folder.Backup, GoodBackup);
+        Run("chmod", "000", folder.Main);
+        // The writer runs as an unprivileged user, who must be able to rename in the folder.
+        Run("chmod", "777", folder.Dir);
+        Run("chmod", "666", folder.Backup);
+
+        int started = -1;
+        using var seen = new ManualResetEventSlim();
+        using var child = folder.StartWriter(line =>
+        {
+            if (!line.StartsWith("start ", StringComparison.Ordinal)) return;
+            started = int.Parse(line[6..], System.Globalization.CultureInfo.InvariantCulture);
+            seen.Set();
+        }, stopAt: null, asNobody: true);
+        Assert.True(seen.Wait(TimeSpan.FromSeconds(20)), "the writer never started");
+        child.Kill();
+        child.WaitForExit();
+
+        // It went on from the backup; the file it could not read is kept as it was.
+        Assert.Equal(0, started);
+        var aside = Assert.Single(folder.DamagedFiles());
+        Assert.Equal(GoodMain, File.ReadAllText(aside));
+        Assert.Equal(300, ProgressStore.Open(folder.Dir).GetInt("coins"));
     }
 
     static ProgressStore OpenWithin5Seconds(string dir)

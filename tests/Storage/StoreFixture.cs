@@ -31,15 +31,23 @@ public sealed class StoreFolder : IDisposable
 
     /// <summary>Starts the writer child process on this folder; it prints "at STEP" at each step of
     /// opening the store, "start N", and then "saved N" after each save. Given stopAt, it waits at that
-    /// step to be killed.</summary>
-    public Process StartWriter(Action<string> onLine, string? stopAt = null)
+    /// step to be killed. asNobody runs it as an unprivileged user, for whom file modes count even
+    /// when the tests run as root.</summary>
+    public Process StartWriter(Action<string> onLine, string? stopAt = null, bool asNobody = false)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "AntColony.StoreWriter.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        bool drop = asNobody && Environment.UserName == "root";
+        var psi = new ProcessStartInfo(drop ? "setpriv" : host)
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (drop)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", host }) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = Path.GetTempPath();
+        }
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(Dir);
         if (stopAt != null) psi.ArgumentList.Add(stopAt);
