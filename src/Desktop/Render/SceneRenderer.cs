@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Material Material;
-        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows, SeeFrom, SeeTo, SeeRadius;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows, SeeFrom, SeeTo, SeeRadius, GradeTint, GradeLevels;
 
         public Program3D(string vs, string fs)
         {
@@ -35,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SeeFrom = Raylib.GetShaderLocation(Shader, "seeFrom");
             SeeTo = Raylib.GetShaderLocation(Shader, "seeTo");
             SeeRadius = Raylib.GetShaderLocation(Shader, "seeRadius");
+            GradeTint = Raylib.GetShaderLocation(Shader, "gradeTint");
+            GradeLevels = Raylib.GetShaderLocation(Shader, "gradeLevels");
             if (SunDir < 0) Log.Warn("a shader did not compile; drawing with the default one");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
@@ -238,6 +240,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(p.Fog, Vec(l.FogColor));
             var range = new Vector2(l.FogStart, l.FogEnd);
             Raylib.SetShaderValue(p.Shader, p.FogRange, &range, ShaderUniformDataType.Vec2);
+            SetVec3(p.GradeTint, Vec(l.GradeTint));
+            var levels = new Vector2(l.Saturation, l.Contrast);
+            if (p.GradeLevels >= 0) Raylib.SetShaderValue(p.Shader, p.GradeLevels, &levels, ShaderUniformDataType.Vec2);
         }
     }
 
@@ -262,9 +267,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawSky(SceneLighting l, CameraView? cam, int w, int h)
     {
-        var top = MeshBuilder.ToColor(l.SkyTop);
-        var horizon = MeshBuilder.ToColor(l.SkyHorizon);
-        var fog = MeshBuilder.ToColor(l.FogColor);
+        var top = Grade(l.SkyTop, l);
+        var horizon = Grade(l.SkyHorizon, l);
+        var fog = Grade(l.FogColor, l);
         Raylib.ClearBackground(fog);
         float horizonY = h * 0.5f;
         if (cam != null)
@@ -279,6 +284,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (hy > 0) Raylib.DrawRectangleGradientV(0, 0, w, hy, top, horizon);
         int band = Math.Max(1, h / 14);
         Raylib.DrawRectangleGradientV(0, hy, w, band, horizon, fog);
+    }
+
+    /// <summary>The level's colour grade for a colour drawn without the shaders (the sky).</summary>
+    public static Color Grade(Rgba c, SceneLighting l)
+    {
+        var v = Vec(c) * Vec(l.GradeTint);
+        float luma = Vector3.Dot(v, new Vector3(0.299f, 0.587f, 0.114f));
+        v = Vector3.Lerp(new Vector3(luma), v, l.Saturation);
+        v = Vector3.Clamp((v - new Vector3(0.5f)) * l.Contrast + new Vector3(0.5f), Vector3.Zero, Vector3.One);
+        return new Color((byte)(v.X * 255f + 0.5f), (byte)(v.Y * 255f + 0.5f), (byte)(v.Z * 255f + 0.5f), (byte)255);
     }
 
     // ---------------- objects ----------------

@@ -42,6 +42,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 fragColor;
         out vec3 fragPos;
+        """ + Grade + """
         void main()
         {
             fragPos = vertexPosition;
@@ -51,7 +52,7 @@ internal static class Shaders
             vec3 col = vertexColor.rgb * (ambient + sunColor * diff);
             float d = length(viewPos - vertexPosition);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(col, fogColor, f * f * (3.0 - 2.0 * f)), 1.0);
+            fragColor = vec4(grade(mix(col, fogColor, f * f * (3.0 - 2.0 * f))), 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -102,8 +103,21 @@ internal static class Shaders
         """;
 
 
-    /// <summary>Sun, hemispheric ambient, gloss highlight, rim and fog for a lit surface point.</summary>
-    const string Lighting = """
+    /// <summary>The level's colour grade: a tint, then saturation and contrast about mid grey (the same
+    /// formula as SceneRenderer.Grade, which grades the sky).</summary>
+    const string Grade = """
+        uniform vec3 gradeTint;
+        uniform vec2 gradeLevels;
+        vec3 grade(vec3 c)
+        {
+            c *= gradeTint;
+            c = mix(vec3(dot(c, vec3(0.299, 0.587, 0.114))), c, gradeLevels.x);
+            return clamp((c - 0.5) * gradeLevels.y + 0.5, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>Sun, hemispheric ambient, gloss highlight, rim and fog for a lit surface point, graded.</summary>
+    const string Lighting = Grade + """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
@@ -124,7 +138,7 @@ internal static class Shaders
             vec3 col = base * (ambient + sunColor * diff) + sunColor * highlight + skyAmbient * rim;
             float d = length(viewPos - pos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(col, fogColor, f * f * (3.0 - 2.0 * f));
+            return grade(mix(col, fogColor, f * f * (3.0 - 2.0 * f)));
         }
         """;
 

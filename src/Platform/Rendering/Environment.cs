@@ -19,4 +19,9 @@ public sealed class SceneLighting : SceneService
     public float FogEnd = 160f;
     /// <summary>Darkness of blob shadows, 0..1.</summary>
     public float ShadowStrength = 0.55f;
+    /// <summary>The level's colour grade over the finished picture: a tint, then saturation and contrast
+    /// (1 leaves them as they are).</summary>
+    public Rgba GradeTint = Rgba.White;
+    public float Saturation = 1f;
+    public float Contrast = 1f;
 }
