@@ -18,7 +18,7 @@ internal sealed class MeshCache : IDisposable
     }
 
     readonly Dictionary<(Shape, Vector3), Entry> primitives = new();
-    readonly Dictionary<(string, string, bool), Entry?> parts = new();
+    readonly Dictionary<(string, string, bool, bool), Entry?> parts = new();
 
     public Entry Primitive(Shape shape, Vector3 size)
     {
@@ -36,10 +36,10 @@ internal sealed class MeshCache : IDisposable
         : Primitive(l.Shape, l.Size);
 
     /// <summary>The mesh of one part of a named model, or null for an unknown model or part; coarse
-    /// has fewer facets, for scenery far away.</summary>
-    public Entry? Part(string model, string part, bool coarse = false)
+    /// has fewer facets, for scenery far away; smooth has enough for a creature seen close.</summary>
+    public Entry? Part(string model, string part, bool coarse = false, bool smooth = false)
     {
-        var key = (model, part, coarse);
+        var key = (model, part, coarse, smooth);
         if (parts.TryGetValue(key, out var e)) return e;
         var def = Models.Get(model)?.FindPart(part);
         if (def == null) { Log.Write($"unknown model part {model}/{part}"); return parts[key] = null; }
@@ -51,15 +51,16 @@ internal sealed class MeshCache : IDisposable
             var c = piece.BodyShade > 0
                 ? new Color(Shade(piece.BodyShade), Shade(piece.BodyShade), Shade(piece.BodyShade), (byte)0)
                 : new Color(piece.Color.R, piece.Color.G, piece.Color.B, (byte)255);
-            b.Add(piece.Shape, piece.Size, m, c, coarse);
+            b.Add(piece.Shape, piece.Size, m, c, coarse, smooth);
         }
         return parts[key] = Make(b);
     }
 
     readonly Dictionary<(string, bool), Entry?> models = new();
 
-    /// <summary>All parts of a model in one mesh; each vertex carries its part's index (the order of the
-    /// model's parts), which the model shader uses to pose it. Coarse: fewer facets, for afar.</summary>
+    /// <summary>All parts of a model in one mesh, smooth enough for a creature seen close; each vertex
+    /// carries its part's index (the order of the model's parts), which the model shader uses to pose it.
+    /// Coarse: fewer facets, for afar.</summary>
     public Entry? Model(string model, bool coarse = false)
     {
         var key = (model, coarse);
@@ -71,7 +72,7 @@ internal sealed class MeshCache : IDisposable
         var rest = new MeshBuilder();
         for (int i = 0; i < def.Parts.Count; i++)
         {
-            var part = Part(model, def.Parts[i].Name, coarse);
+            var part = Part(model, def.Parts[i].Name, coarse, smooth: true);
             if (part == null) continue;
             b.PartIndex = i;
             b.Append(part.Cpu, Matrix4x4.Identity);

@@ -28,31 +28,50 @@ public static partial class Models
         new() { Name = name, Position = at, Motion = motion, Phase = phase, Side = side, Euler = euler };
 
     /// <summary>The ant body plan shared by workers, guards, the queen and enemy ants.</summary>
-    static ModelDef Ant(string name, Rgba body, float abdomen = 1f, float head = 1f, float jaws = 1f, bool wings = false, bool spikes = false)
+    static ModelDef Ant(string name, Rgba body, float abdomen = 1f, float head = 1f, float jaws = 1f, bool queen = false, bool spikes = false)
     {
         var m = new ModelDef { Name = name, Body = body, Gloss = 0.75f, Shadow = 0.9f * MathF.Max(1f, abdomen * 0.8f) };
         float ab = abdomen;
         var abd = Part("abdomen", new Vector3(0, 0.24f, -0.12f));
-        abd.Pieces.Add(Ball(new Vector3(0, 0.03f * ab, -0.26f * ab), new Vector3(0.36f, 0.32f, 0.5f) * ab, 1f, new Vector3(-8, 0, 0)));
+        if (queen)
+        {
+            // A queen's gaster is long and heavy, banded where its plates overlap, and rests low behind her.
+            var size = new Vector3(0.36f, 0.3f, 0.78f) * ab;
+            var centre = new Vector3(0, 0.0f, -0.38f * ab);
+            abd.Pieces.Add(Ball(centre, size, 1f, new Vector3(-4, 0, 0)));
+            for (int i = 0; i < 3; i++)
+            {
+                float t = 0.22f - i * 0.2f, f = MathF.Sqrt(1f - t * t / 0.25f);
+                abd.Pieces.Add(Ball(centre + new Vector3(0, 0, t * size.Z), new Vector3(size.X * f + 0.02f, size.Y * f + 0.02f, 0.05f * ab), 0.72f, new Vector3(-4, 0, 0)));
+            }
+        }
+        else abd.Pieces.Add(Ball(new Vector3(0, 0.03f * ab, -0.26f * ab), new Vector3(0.36f, 0.32f, 0.5f) * ab, 1f, new Vector3(-8, 0, 0)));
         abd.Pieces.Add(Ball(new Vector3(0, 0.02f, -0.02f), new Vector3(0.09f, 0.09f, 0.1f), 0.85f)); // petiole
         if (spikes)
         {
+            // A raider's gaster ends in a point and carries two hooked spines: a silhouette no clan ant has.
             abd.Pieces.Add(new Piece(Shape.Cone, new Vector3(0.05f, 0.14f, 0.05f), new Vector3(0.08f, 0.2f * ab, -0.22f * ab), new Vector3(0, 0, -25), Rgba.White, 0.6f));
             abd.Pieces.Add(new Piece(Shape.Cone, new Vector3(0.05f, 0.14f, 0.05f), new Vector3(-0.08f, 0.2f * ab, -0.22f * ab), new Vector3(0, 0, 25), Rgba.White, 0.6f));
+            abd.Pieces.Add(Cone(new Vector3(0, 0.02f * ab, -0.46f * ab), new Vector3(0, -0.02f, -0.62f * ab), new Vector2(0.12f, 0.1f), Rgba.White, 0.8f));
         }
         m.Parts.Add(abd);
 
         var thorax = Part("thorax", new Vector3(0, 0.24f, 0.06f));
         thorax.Pieces.Add(Ball(new Vector3(0, 0, 0), new Vector3(0.18f, 0.16f, 0.3f), 0.95f, new Vector3(-10, 0, 0)));
         thorax.Pieces.Add(Ball(new Vector3(0, 0.05f, 0.06f), new Vector3(0.14f, 0.12f, 0.14f), 0.95f));
+        if (spikes)
+            for (int s = -1; s <= 1; s += 2)
+                thorax.Pieces.Add(Cone(new Vector3(0.035f * s, 0.06f, -0.08f), new Vector3(0.07f * s, 0.17f, -0.16f), new Vector2(0.04f, 0.04f), Rgba.White, 0.7f));
         m.Parts.Add(thorax);
-        if (wings)
+        if (queen)
         {
+            // Where her wings broke off after the mating flight: two short amber stubs on her back.
+            var stub = new Rgba(120, 84, 46);
             var wl = Part("wing_l", new Vector3(-0.05f, 0.33f, 0.06f), PartMotion.None, 0, -1);
-            wl.Pieces.Add(new Piece(Shape.Sphere, new Vector3(0.22f, 0.02f, 0.55f), new Vector3(-0.1f, 0, -0.28f), new Vector3(0, -12, 0), new Rgba(200, 205, 215), 0f, 0.9f));
+            wl.Pieces.Add(new Piece(Shape.Sphere, new Vector3(0.09f, 0.025f, 0.16f), new Vector3(-0.04f, 0, -0.07f), new Vector3(-8, -25, 0), stub, 0f, 0.8f));
             m.Parts.Add(wl);
             var wr = Part("wing_r", new Vector3(0.05f, 0.33f, 0.06f));
-            wr.Pieces.Add(new Piece(Shape.Sphere, new Vector3(0.22f, 0.02f, 0.55f), new Vector3(0.1f, 0, -0.28f), new Vector3(0, 12, 0), new Rgba(200, 205, 215), 0f, 0.9f));
+            wr.Pieces.Add(new Piece(Shape.Sphere, new Vector3(0.09f, 0.025f, 0.16f), new Vector3(0.04f, 0, -0.07f), new Vector3(-8, 25, 0), stub, 0f, 0.8f));
             m.Parts.Add(wr);
         }
 
@@ -96,7 +115,7 @@ public static partial class Models
     {
         Add(Ant(WorkerAnt, new Rgba(52, 36, 30)));
         Add(Ant(GuardAnt, new Rgba(92, 48, 26), abdomen: 1.1f, head: 1.3f, jaws: 1.6f));
-        Add(Ant(QueenAnt, new Rgba(70, 42, 28), abdomen: 1.9f, head: 1.1f, wings: true));
+        Add(Ant(QueenAnt, new Rgba(70, 42, 28), abdomen: 1.5f, head: 1.1f, queen: true));
         Add(Ant(EnemyAnt, new Rgba(150, 38, 28), abdomen: 1.05f, head: 1.15f, jaws: 1.4f, spikes: true));
         Add(BuildPredator());
         Add(BuildFlyer());
@@ -324,10 +343,28 @@ public static partial class Models
             Seg(new Vector3(0, 0.06f, -1.1f), new Vector3(0, 0.06f, 1.1f), 0.12f, Rgba.White, 1f),
             Seg(new Vector3(0, 0.06f, 0.2f), new Vector3(0.45f, 0.08f, 0.65f), 0.07f, Rgba.White, 0.9f),
             Seg(new Vector3(0, 0.06f, -0.5f), new Vector3(-0.35f, 0.07f, -0.8f), 0.06f, Rgba.White, 0.95f))) yield return m;
-        foreach (var m in Single(Anthill, new Rgba(150, 108, 68), 0.05f, 0f,
-            new Piece(Shape.Cone, new Vector3(7f, 3.2f, 7f), new Vector3(0, 1.6f, 0), Vector3.Zero, Rgba.White, 1f),
+        // A heap of carried-up soil: a lumpy dome, a crater with the way in at the top, two side doors and
+        // the needles and crumbs the workers piled on it.
+        var hill = new List<Piece>
+        {
             Ball(new Vector3(0, 0.4f, 0), new Vector3(8f, 1.4f, 8f), 0.9f),
-            Ball(new Vector3(0.8f, 1.1f, 1.4f), new Vector3(2.4f, 1.6f, 2.0f), 1.06f),
-            Ball(new Vector3(0, 3.15f, 0.1f), new Vector3(0.7f, 0.25f, 0.7f), Eye))) yield return m;
+            Ball(new Vector3(0, 1.1f, 0), new Vector3(6.6f, 3.4f, 6.4f), 1f),
+            Ball(new Vector3(0.1f, 2.5f, 0.05f), new Vector3(3.2f, 1.6f, 3.1f), 1.04f),
+            Ball(new Vector3(0, 3.05f, 0.05f), new Vector3(1.5f, 0.45f, 1.5f), 0.92f), // crater rim
+            Ball(new Vector3(0, 3.2f, 0.05f), new Vector3(0.75f, 0.2f, 0.75f), Eye),
+            Ball(new Vector3(2.35f, 0.75f, 1.55f), new Vector3(0.8f, 0.6f, 0.35f), Eye, new Vector3(0, 56, 0)),
+            Ball(new Vector3(-2.6f, 0.7f, -1.1f), new Vector3(0.7f, 0.5f, 0.3f), Eye, new Vector3(0, -67, 0)),
+        };
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 0.9f + 0.3f, r = 2.2f + (i % 3) * 0.5f;
+            hill.Add(Ball(new Vector3(MathF.Cos(a) * r, 0.9f + (i % 2) * 0.5f, MathF.Sin(a) * r), new Vector3(2.1f, 1.3f, 1.8f) * (0.8f + (i % 3) * 0.15f), 0.94f + (i % 3) * 0.05f, new Vector3(0, a * 57f, 0)));
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 2.3f, r = 1.2f + (i % 4) * 0.55f, y = 2.9f - r * 0.55f;
+            hill.Add(Seg(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r), new Vector3(MathF.Cos(a + 0.5f) * (r + 0.5f), y - 0.25f, MathF.Sin(a + 0.5f) * (r + 0.5f)), 0.06f, new Rgba(120, 86, 52)));
+        }
+        foreach (var m in Single(Anthill, new Rgba(150, 108, 68), 0.05f, 0f, hill.ToArray())) yield return m;
     }
 }
