@@ -67,9 +67,7 @@ public sealed class LevelShots : Behaviour
     /// <summary>Low and wide on the side the player comes from, the horizon in view.</summary>
     void FrameObjective(SceneObject objective)
     {
-        var away = player.Position - objective.Position;
-        away.Y = 0f;
-        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+        var away = Flat(player.Position - objective.Position, -Vector3.UnitZ);
         Cut(objective, objective.Position + away * 8f + Vector3.UnitY * 2.4f, objectiveSeconds);
         onPlayer = false;
     }
@@ -77,9 +75,7 @@ public sealed class LevelShots : Behaviour
     /// <summary>In front of the ant and a little above, facing it.</summary>
     void FramePlayer()
     {
-        var front = player.Forward;
-        front.Y = 0f;
-        front = front.LengthSquared() > 1e-4f ? Vector3.Normalize(front) : Vector3.UnitZ;
+        var front = Flat(player.Forward, Vector3.UnitZ);
         var side = Vector3.Cross(Vector3.UnitY, front);
         Cut(player, player.Position + front * 3.2f + side * 1.2f + Vector3.UnitY * 1.5f, playerSeconds);
         onPlayer = true;
@@ -87,13 +83,18 @@ public sealed class LevelShots : Behaviour
 
     void FrameResult(bool failed)
     {
-        var front = player.Forward;
-        front.Y = 0f;
-        front = front.LengthSquared() > 1e-4f ? Vector3.Normalize(front) : Vector3.UnitZ;
+        var front = Flat(player.Forward, Vector3.UnitZ);
         var eye = player.Position + front * 3.6f + Vector3.UnitY * 2.2f;
         // The lost level's ant lies still: the camera stays put and shakes; a winner is followed.
         Cut(player, eye, float.PositiveInfinity, follow: !failed);
         if (failed) ViewShake.Hit(failedShake);
+    }
+
+    /// <summary>The direction laid flat and made unit length (the fallback when it points straight up or down).</summary>
+    static Vector3 Flat(Vector3 direction, Vector3 fallback)
+    {
+        direction.Y = 0f;
+        return direction.LengthSquared() > 1e-4f ? Vector3.Normalize(direction) : fallback;
     }
 
     /// <summary>A fresh camera at the eye looking at the target; CameraFollow takes its offset there.</summary>
