@@ -5,16 +5,18 @@ using Raylib_cs;
 namespace AntColony.Desktop.Render;
 
 /// <summary>The interface font rasterised at the exact pixel sizes in use (so text is crisp at any
-/// window size), from the system's DejaVu Sans; raylib's built-in font when it is missing.</summary>
+/// window size), from DejaVu Sans (the release's own copy, else the system's); raylib's built-in font when it is missing.</summary>
 internal sealed class Fonts : IDisposable
 {
+    // A release carries the font in its fonts folder; elsewhere the system's is used.
+    static readonly string Bundled = Path.Combine(AppContext.BaseDirectory, "fonts");
     static readonly string[] RegularPaths =
     {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        Path.Combine(Bundled, "DejaVuSans.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     };
     static readonly string[] BoldPaths =
     {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        Path.Combine(Bundled, "DejaVuSans-Bold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
     };
 
     readonly string? regular, bold;
