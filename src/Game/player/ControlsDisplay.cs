@@ -26,6 +26,8 @@ public sealed class ControlsDisplay : Behaviour
     public UiRect[] touchControls = Array.Empty<UiRect>();
     public SceneObject promptRow = null!;
     public ControlPrompt[] prompts = Array.Empty<ControlPrompt>();
+    /// <summary>The key hints on the joystick and the run button, which have no hotkey of their own.</summary>
+    public UiText? moveCap, runCap;
     /// <summary>Reference pixels between the centres of two neighbouring prompts.</summary>
     public float slotWidth = 184f;
 
@@ -52,7 +54,12 @@ public sealed class ControlsDisplay : Behaviour
             foreach (var rect in touchControls) rect.Hidden = !touch;
             promptRow.SetActive(!touch);
         }
-        if (shown == InputDevice.Pointer) return;
+        if (shown == InputDevice.Pointer)
+        {
+            if (relabel) LabelTouchCaps();
+            relabel = false;
+            return;
+        }
 
         bool arrange = relabel;
         foreach (var p in prompts)
@@ -80,14 +87,25 @@ public sealed class ControlsDisplay : Behaviour
         }
     }
 
+    void LabelTouchCaps()
+    {
+        if (moveCap != null) moveCap.Text = MoveKeys();
+        if (runCap != null) runCap.Text = Prompts.For(KeyCode.LeftShift, InputDevice.Keyboard).Label;
+    }
+
     /// <summary>The four move keys in one cap ("WASD"), or the pad's left stick.</summary>
     PromptGlyph MoveGlyph()
     {
-        if (shown == InputDevice.Gamepad) return Prompts.PadCap("L stick");
+        return shown == InputDevice.Gamepad ? Prompts.PadCap("L stick") : Prompts.KeyCap(MoveKeys());
+    }
+
+    /// <summary>"WASD", or the four bound keys apart when one has a longer name.</summary>
+    static string MoveKeys()
+    {
         var keys = GameSettings.Current.Keys;
         var names = new[] { GameAction.MoveForward, GameAction.MoveLeft, GameAction.MoveBack, GameAction.MoveRight }
             .Select(a => Prompts.Short(keys.KeyFor(a))).ToArray();
-        return Prompts.KeyCap(names.All(n => n.Length == 1) ? string.Concat(names) : string.Join(" ", names));
+        return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join(" ", names);
     }
 
     /// <summary>The shown prompts side by side, centred.</summary>

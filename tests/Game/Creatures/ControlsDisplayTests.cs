@@ -70,7 +70,13 @@ public class ControlsDisplayTests
     [Fact]
     public void ThePromptsShowTheReboundKeyAndThePadsButtons()
     {
-        var (rig, _, _) = Setup(() => { GameSettings.Current.Keys.Bind(GameAction.Strike, KeyCode.K); GameSettings.Changed(); });
+        var (rig, _, display) = Setup(() =>
+        {
+            GameSettings.Current.Keys.Bind(GameAction.Strike, KeyCode.K);
+            GameSettings.Current.Keys.Bind(GameAction.Run, KeyCode.Z);
+            GameSettings.Changed();
+        });
+        Assert.Equal("Z", display.runCap!.Text); // the touch controls' own hints follow the bindings too
         Input.FeedKey(KeyCode.K, true);
         Arena.Step();
         Assert.Equal("K", Cap("Strike"));

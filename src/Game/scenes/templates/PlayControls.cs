@@ -41,7 +41,7 @@ public static class PlayControls
         var bar = Ui.Bar(health.SceneObject, "Player health", UiRect.At(Anchor.Left, new Vector2(56, 0), new Vector2(228, 22)), new Rgba(96, 200, 80));
 
         var stick = Ui.Joystick(root, "Joystick", UiRect.At(Anchor.BottomLeft, new Vector2(40, -40), new Vector2(230, 230)));
-        KeyCap(stick.SceneObject, "WASD", 62f);
+        var moveCap = KeyCap(stick.SceneObject, "WASD", 62f);
 
         var attack = RoundButton(root, "Attack", new Vector2(-46, -46), 150, AttackColor, Icons.Attack, KeyCode.J);
         var eat = RoundButton(root, "Eat", new Vector2(-214, -60), 96, EatColor, Icons.Eat, KeyCode.E);
@@ -49,7 +49,7 @@ public static class PlayControls
         var run = RoundButton(root, "Run", new Vector2(-336, -48), 84, new Rgba(120, 110, 96), Icons.Arrow, KeyCode.None);
         // Shift cannot be the run button's hotkey: the virtual key it holds would keep Shift down for good.
         run.VirtualKey = KeyCode.LeftShift;
-        KeyCap(run.SceneObject, "Shift", 46f);
+        var runCap = KeyCap(run.SceneObject, "Shift", 46f);
 
         var select = Ui.Button(root, "SelectMember", UiRect.At(Anchor.TopRight, new Vector2(-20, 20), new Vector2(210, 56)), "Stay/Come", OrderColor, Icons.Ant, 22f, KeyCode.Q);
         var follow = Ui.Button(root, "Follow", UiRect.At(Anchor.TopRight, new Vector2(-20, 86), new Vector2(210, 56)), "Follow", OrderColor, Icons.Ant, 22f, KeyCode.R);
@@ -79,7 +79,10 @@ public static class PlayControls
         };
         row.SetActive(false);
         var touch = new[] { stick.SceneObject, attack.SceneObject, eat.SceneObject, pick.SceneObject, run.SceneObject, select.SceneObject, follow.SceneObject };
-        root.Add(new ControlsDisplay { touchControls = touch.Select(o => o.Get<UiRect>()!).ToArray(), promptRow = row, prompts = prompts });
+        root.Add(new ControlsDisplay
+        {
+            touchControls = touch.Select(o => o.Get<UiRect>()!).ToArray(), promptRow = row, prompts = prompts, moveCap = moveCap, runCap = runCap,
+        });
         return new Parts(root, stick, bar, attack, eat, pick, select, follow, run);
     }
 
@@ -100,7 +103,7 @@ public static class PlayControls
     }
 
     /// <summary>A key hint in the look of the buttons' hotkey caps, for controls that have no hotkey.</summary>
-    static void KeyCap(SceneObject control, string key, float width)
+    static UiText KeyCap(SceneObject control, string key, float width)
     {
         var cap = Ui.Image(control, key + " key", UiRect.At(Anchor.TopRight, new Vector2(12, -8), new Vector2(width, 22)), new Rgba(250, 246, 236, 235));
         cap.CornerRadius = 6.5f;
@@ -108,6 +111,7 @@ public static class PlayControls
         var text = Ui.Text(cap.SceneObject, "Key", UiRect.Fill(), key, 15f, new Rgba(40, 32, 24));
         text.Bold = true;
         text.Shadow = false;
+        return text;
     }
 
     static UiButton RoundButton(SceneObject parent, string name, Vector2 fromBottomRight, float size, Rgba color, string icon, KeyCode key)
