@@ -100,7 +100,7 @@ public class LevelCastTests
         var at = root.Position + new Vector3(forward.X, 0f, forward.Z) * (kind is "soldier" or "predator" ? 6f : 10f);
         levels.Player.Position = ForestFloor.On(at.X, at.Z, 0.1f);
         Seconds(within);
-        Assert.True(player.Health < 200f, $"the {kind} left the player at {player.Health}");
+        Assert.True(player.Health < 200f, $"the {kind} left the player at {player.Health}; {hunter.Position} {levels.Player.Position}");
     }
 
     [Fact]

@@ -87,6 +87,7 @@ public static class LevelGroups
             wavePoints[i] = SpawnPoint(groups[8], "Wave spawn " + i, Tunnels[i]);
         }
 
+        Dress(groups);
         for (int i = 0; i < LevelCount; i++) groups[i].SetActive(false);
         return new Parts(groups, snack, bush, captive, captive1, mate, attackPoints, new[] { Warrior }, wavePoints,
             new[] { Raider, Runner, Brute, Stinger });
@@ -126,6 +127,26 @@ public static class LevelGroups
         var c = LevelScene.Adopt(group, CreatureTemplates.ClanMember(ForestFloor.On(at.X, at.Y, 0.1f), follow: player, yaw: 180f));
         c.Name = name;
         return c;
+    }
+
+    /// <summary>Each level's own dressing, so that each reads as its own place.</summary>
+    static void Dress(SceneObject[] groups)
+    {
+        Props.Strew(groups[0], "Petal", Models.Leaf, new Rgba(246, 196, 214), SnackPatch, 2.5f, 9f, 26, 1.2f, 2.2f, 10);
+        var toQueen = Queen - PlayerStart[1];
+        for (int i = 1; i < 9; i++)
+        {
+            var at = PlayerStart[1] + toQueen * (i / 10f) + new Vector2(toQueen.Y, -toQueen.X) * (0.05f * (i % 2 == 0 ? 1 : -1));
+            Props.Strew(groups[1], "Trail leaf", Models.Leaf, new Rgba(236, 196, 60), at, 0f, 1.2f, 2, 3f, 4.5f, 20 + i);
+        }
+        for (int i = 0; i < Ambush.Length; i++)
+            Props.Strew(groups[2], "Cairn stone", Models.Rock, new Rgba(176, 168, 150), Ambush[i] + new Vector2(3f, -3f), 0f, 0.6f, 4, 0.5f, 0.9f, 30 + i, lift: 0.15f);
+        Props.Strew(groups[3], "Bush leaf", Models.Leaf, new Rgba(70, 130, 50), BerryBush, 1.6f, 3.4f, 22, 5f, 7.5f, 40, lift: 0.4f, tilt: 60f);
+        Props.Strew(groups[4], "Bleached twig", Models.Twig, new Rgba(214, 204, 180), RaiderCamp, 9.5f, 13f, 16, 1.6f, 2.6f, 50, lift: 0.05f);
+        Props.Strew(groups[5], "Mossy stone", Models.Rock, new Rgba(92, 128, 76), WestCamp + new Vector2(6f, -8f), 2f, 12f, 14, 1.2f, 2.6f, 60, lift: -0.1f);
+        Props.Strew(groups[6], "Red leaf", Models.Leaf, new Rgba(196, 62, 34), SouthCamp, 3f, 16f, 40, 3.5f, 6f, 70);
+        Props.Strew(groups[7], "Amber drop", Models.Berry, new Rgba(255, 176, 60), Queen, 7f, 9f, 14, 1.2f, 1.7f, 80, lift: 0.02f);
+        Props.Strew(groups[8], "Barricade twig", Models.Twig, new Rgba(120, 86, 56), Queen, 12f, 14f, 26, 2.2f, 3.4f, 90, lift: 0.3f, tilt: 25f);
     }
 
     static SceneObject SpawnPoint(SceneObject group, string name, Vector2 at) =>

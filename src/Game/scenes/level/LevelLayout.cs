@@ -59,6 +59,7 @@ public static class LevelLayout
     public static readonly Vector2 CampEmber = new(150f, 210f);
     // 7 and 8: a wasp over the queen's court, an ember and a spark beside it.
     public static readonly Vector2 CourtEmber = new(120f, 176f), CourtSpark = new(133f, 176f);
+    public static readonly Vector2 CourtWasps = new(108f, 170f);
 
     /// <summary>Where the two helpers of a fight stand at the start: beside the player, a step ahead.</summary>
     public static readonly Vector2[] HelperOffsets = { new(-2.5f, 2f), new(2.5f, 2f) };
@@ -80,7 +81,7 @@ public static class LevelLayout
             foreach (var p in WestGuards) yield return p;
             foreach (var p in SouthGuards) yield return p;
             yield return BeetleGround; yield return BushTurret; yield return CampGun; yield return PredatorHollow;
-            yield return CampEmber; yield return CourtEmber; yield return CourtSpark;
+            yield return CampEmber; yield return CourtEmber; yield return CourtSpark; yield return CourtWasps;
             foreach (var p in SoldierBeat) yield return p;
         }
     }

@@ -116,6 +116,7 @@ public static class LevelScene
         controller.Add(screen);
         controller.Add(levels);
         controller.Add(new LevelShots { levels = levels, playscreen = screen, player = player, skipHint = SkipHint(root) });
+        controller.Add(new LevelStage { Levels = levels, Ground = root.FindDescendant("Ground")!, Groups = groups.Groups });
         if (GameRun.Autopilot) controller.Add(new Autopilot { Levels = levels, Player = rig.Control, Controller = rig.Controller });
 
         // The walkable grid's bake is most of the build (when it does not come from the cache).

@@ -63,6 +63,30 @@ public static class Props
         return o;
     }
 
+    /// <summary>Dressing that makes a level's place its own: copies of a model strewn round a point (a
+    /// ring when inner is set), turned and sized at random from a fixed seed. No colliders: nothing walks
+    /// into them and no ray stops on them.</summary>
+    public static void Strew(SceneObject parent, string name, string model, Rgba colour, Vector2 centre, float inner, float outer,
+        int count, float minScale, float maxScale, int seed, float lift = 0.02f, float tilt = 0f)
+    {
+        var set = new SceneObject(name, parent);
+        var r = new Random(seed);
+        for (int i = 0; i < count; i++)
+        {
+            float a = (float)r.NextDouble() * MathF.Tau;
+            float d = inner + (outer - inner) * MathF.Sqrt((float)r.NextDouble());
+            var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+            var o = new SceneObject(name, set)
+            {
+                Position = ForestFloor.On(at.X, at.Y, lift),
+                LocalEulerAngles = new Vector3(tilt * ((float)r.NextDouble() * 2f - 1f), (float)r.NextDouble() * 360f, 0f),
+                LocalScale = new Vector3(minScale + (maxScale - minScale) * (float)r.NextDouble()),
+            };
+            int shade = r.Next(-14, 15);
+            Models.Attach(o, model, new Rgba((byte)Math.Clamp(colour.R + shade, 0, 255), (byte)Math.Clamp(colour.G + shade, 0, 255), (byte)Math.Clamp(colour.B + shade / 2, 0, 255)), castShadow: false);
+        }
+    }
+
     /// <summary>A sentry post by the nest: two upright twigs and a crossbar.</summary>
     public static SceneObject GuardPost(SceneObject parent, Vector2 at, float yaw)
     {

@@ -51,7 +51,7 @@ public static class WildlifePlacement
         var courtRoute = Array.Empty<SceneObject>();
         for (int level = Levels.ProtectLevel; level <= Levels.EndlessLevel; level++)
         {
-            courtRoute = Wasps(levelGroups[level], LevelLayout.Queen + new Vector2(0f, -10f), 8f, 1);
+            courtRoute = Wasps(levelGroups[level], CourtWasps, 6f, 1);
             Adopt(levelGroups[level], WildlifeTemplates.StingPickup(Ground(CourtEmber, 0.05f)).SceneObject);
             Adopt(levelGroups[level], WildlifeTemplates.StingPickup(Ground(CourtSpark, 0.05f), ArmedSting.Electric).SceneObject);
         }
