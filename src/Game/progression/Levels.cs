@@ -64,7 +64,7 @@ public sealed class Levels : Behaviour
     /// <summary>The objective line once a captive is free: the way to the queen.</summary>
     public const string CaptiveFreed = "Queen is waiting for you";
     /// <summary>Level 7's attackers in all; once all have come and none is left the queen is safe.</summary>
-    const int ProtectAttackers = 5;
+    public const int ProtectAttackers = 5;
     const float WaveSeconds = 10f;
 
     static readonly Vector3 QueenPlace = new(126f, 1f, 181.84f);

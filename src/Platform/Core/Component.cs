@@ -6,8 +6,12 @@ namespace AntColony.Platform.Core;
 /// in the hierarchy and neither is destroyed; subclasses hear about changes of that.</summary>
 public abstract class Component
 {
+    static long nextOrder;
     bool enabled = true;
     bool live;
+
+    /// <summary>The order components were attached in across the run (a parked copy takes a new place).</summary>
+    internal long Order { get; private set; }
 
     /// <summary>The scene object this is attached to (set by SceneObject.Add).</summary>
     public SceneObject SceneObject { get; private set; } = null!;
@@ -37,7 +41,13 @@ public abstract class Component
     public Vector3 Up => SceneObject.Up;
     public T? Get<T>() where T : class => SceneObject.Get<T>();
 
-    internal void Attach(SceneObject owner) => SceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        SceneObject = owner;
+        Renumber();
+    }
+
+    internal void Renumber() => Order = Interlocked.Increment(ref nextOrder);
 
     internal void RefreshLive()
     {

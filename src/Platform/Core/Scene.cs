@@ -24,6 +24,11 @@ public sealed class Scene
     readonly List<Behaviour> createQueue = new();
     readonly List<Behaviour> startQueue = new();
     readonly List<SceneService> services = new();
+    readonly Dictionary<Template, Stack<SceneObject>> parked = new();
+    readonly List<SceneObject> wakingTree = new();
+    readonly List<Component> wakingParts = new();
+    readonly List<SceneObject> movingObjects = new();
+    readonly List<Behaviour> movingBehaviours = new();
     bool listsDirty;
     bool unloaded, unloading;
 
@@ -85,6 +90,75 @@ public sealed class Scene
         int i = list.Count;
         while (i > 0 && list[i - 1].Id > o.Id) i--;
         list.Insert(i, o);
+    }
+
+    // ---------------- parked template copies ----------------
+
+    internal void Park(Template template, SceneObject copy)
+    {
+        if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<SceneObject>();
+        stack.Push(copy);
+    }
+
+    /// <summary>A parked copy of the template brought into play (see SceneObject.WakeParked), or null.</summary>
+    internal SceneObject? TakeParked(Template template, SceneObject? parent, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (!parked.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (copy.Destroyed) continue;
+            Template.Place(copy, parent, position, rotation);
+            copy.WakeParked(wakingTree, wakingParts);
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>A woken tree (sorted by its new ids, the first of them given; its components renumbered
+    /// from firstOrder) moves to the end of every order the scene keeps, as a tree built now would stand.
+    /// The step lists may be walked right now (a creature dying in its frame step wakes its dead body):
+    /// they are put in order when the walk is over, which is the same for a tree that starts next step.</summary>
+    internal void Renewed(List<SceneObject> tree, long firstId, long firstOrder)
+    {
+        movingObjects.Clear();
+        int kept = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Id >= firstId) movingObjects.Add(objects[i]);
+            else objects[kept++] = objects[i];
+        }
+        movingObjects.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        for (int i = 0; i < movingObjects.Count; i++) objects[kept + i] = movingObjects[i];
+        movingObjects.Clear();
+        for (int i = 0; i < tree.Count; i++) IndexTag(tree[i], tree[i].Tag);
+        reorderFrom = Math.Min(reorderFrom, firstOrder);
+    }
+
+    long reorderFrom = long.MaxValue;
+
+    void Reorder()
+    {
+        if (reorderFrom == long.MaxValue) return;
+        MoveToEnd(frameList, movingBehaviours, reorderFrom);
+        MoveToEnd(physicsList, movingBehaviours, reorderFrom);
+        MoveToEnd(lateList, movingBehaviours, reorderFrom);
+        reorderFrom = long.MaxValue;
+    }
+
+    // Behaviours attached (or renumbered) from an order on go to the end, in the order they were attached.
+    static void MoveToEnd(List<Behaviour> list, List<Behaviour> moving, long fromOrder)
+    {
+        moving.Clear();
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Order >= fromOrder) moving.Add(list[i]);
+            else list[kept++] = list[i];
+        }
+        moving.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        for (int i = 0; i < moving.Count; i++) list[kept + i] = moving[i];
+        moving.Clear();
     }
 
     // ---------------- searches ----------------
@@ -197,6 +271,7 @@ public sealed class Scene
 
     internal void RunPhysicsSteps(float dt)
     {
+        Reorder();
         RunStarts();
         for (int i = 0; i < physicsList.Count; i++)
         {
@@ -209,6 +284,7 @@ public sealed class Scene
 
     internal void RunFrameSteps()
     {
+        Reorder();
         RunStarts();
         for (int i = 0; i < frameList.Count; i++)
         {
@@ -220,6 +296,7 @@ public sealed class Scene
 
     internal void RunLateSteps()
     {
+        Reorder();
         for (int i = 0; i < lateList.Count; i++)
         {
             var b = lateList[i];
@@ -231,6 +308,7 @@ public sealed class Scene
 
     void Compact()
     {
+        Reorder();
         if (!listsDirty) return;
         listsDirty = false;
         frameList.RemoveAll(static b => b.Destroyed);
@@ -245,6 +323,7 @@ public sealed class Scene
         for (int i = objects.Count - 1; i >= 0; i--) objects[i].Destroy();
         objects.Clear();
         byTag.Clear();
+        parked.Clear();
         Scheduler.Clear();
         foreach (var s in services) s.OnUnload();
         services.Clear();

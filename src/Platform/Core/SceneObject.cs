@@ -24,7 +24,7 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     /// <summary>Creation order across the whole run; the tag index keeps objects in this order.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
     public Scene Scene { get; private set; }
     public bool Destroyed { get; private set; }
     /// <summary>Physics layer number (0 default). See Layers for the named ones.</summary>
@@ -79,6 +79,41 @@ public sealed class SceneObject
         // Components see the change before children, like a tree walk from the top.
         for (int i = 0; i < components.Count; i++) components[i].RefreshLive();
         for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+    }
+
+    /// <summary>Brings a copy parked by Template.Reserve into play as if it had just been built: its
+    /// tree takes the newest places in the scene's orders, then becomes active with its components
+    /// told in the order they were added (as they were when they were added to a fresh copy).</summary>
+    internal void WakeParked(List<SceneObject> tree, List<Component> parts)
+    {
+        tree.Clear();
+        CollectTree(tree);
+        tree.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        long first = Interlocked.Increment(ref nextId);
+        tree[0].Id = first;
+        for (int i = 1; i < tree.Count; i++) tree[i].Id = Interlocked.Increment(ref nextId);
+        parts.Clear();
+        for (int i = 0; i < tree.Count; i++) parts.AddRange(tree[i].components);
+        parts.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        for (int i = 0; i < parts.Count; i++) parts[i].Renumber();
+        Scene.Renewed(tree, first, parts.Count > 0 ? parts[0].Order : long.MaxValue);
+        activeSelf = true;
+        SetActiveQuietly();
+        for (int i = 0; i < parts.Count; i++) parts[i].RefreshLive();
+        tree.Clear();
+        parts.Clear();
+    }
+
+    void CollectTree(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < children.Count; i++) children[i].CollectTree(into);
+    }
+
+    void SetActiveQuietly()
+    {
+        activeInHierarchy = activeSelf && (parent == null || parent.activeInHierarchy);
+        for (int i = 0; i < children.Count; i++) children[i].SetActiveQuietly();
     }
 
     // ---------------- hierarchy ----------------

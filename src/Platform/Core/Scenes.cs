@@ -163,18 +163,45 @@ public sealed class Template
     public string Name { get; }
 
     /// <summary>Builds a copy at a world position and rotation; its creation callbacks run once it is
-    /// complete (so the copy's fields are all set first).</summary>
+    /// complete (so the copy's fields are all set first). A copy reserved in the scene is used first:
+    /// it stands in play exactly as a new one would.</summary>
     public SceneObject Spawn(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        SceneObject root;
         // Inside a scene build the copy belongs to the scene being built, not the running one.
-        using ((Scene.Building ?? Engine.Scene).BeginBuild())
+        var scene = Scene.Building ?? Engine.Scene;
+        using (scene.BeginBuild())
         {
+            var root = scene.TakeParked(this, parent, position, rotation);
+            if (root != null) return root;
             root = build();
-            if (parent != null) root.SetParent(parent, keepWorldPose: false);
-            root.Position = position;
-            root.Rotation = rotation;
+            Place(root, parent, position, rotation);
+            return root;
         }
-        return root;
+    }
+
+    internal static void Place(SceneObject root, SceneObject? parent, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (parent != null) root.SetParent(parent, keepWorldPose: false);
+        root.Position = position;
+        root.Rotation = rotation;
+    }
+
+    /// <summary>Builds copies now and parks them, out of play, in the scene being built (or the running
+    /// one) for Spawn to bring in before it builds any: the scene's builder sizes these pools, so that
+    /// spawning during play allocates nothing.</summary>
+    public void Reserve(int count, Action<SceneObject>? made = null)
+    {
+        var scene = Scene.Building ?? Engine.Scene;
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject copy;
+            using (scene.BeginBuild())
+            {
+                copy = build();
+                copy.SetActive(false);
+            }
+            scene.Park(this, copy);
+            made?.Invoke(copy);
+        }
     }
 }

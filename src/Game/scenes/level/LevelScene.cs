@@ -119,6 +119,8 @@ public static class LevelScene
         controller.Add(new LevelStage { Levels = levels, Ground = root.FindDescendant("Ground")!, Groups = groups.Groups });
         if (GameRun.Autopilot) controller.Add(new Autopilot { Levels = levels, Player = rig.Control, Controller = rig.Controller });
 
+        SpawnPools.Reserve(cast, groups.Groups, levels);
+
         // The walkable grid's bake is most of the build (when it does not come from the cache).
         Scenes.ReportBuildProgress(0.2f);
         NavGrid.Of(scene).Bake(new NavSettings { CellSize = 1f, Size = ForestFloor.Size, Center = ForestFloor.Centre });
