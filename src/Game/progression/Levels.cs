@@ -329,19 +329,19 @@ public sealed class Levels : Behaviour
     {
         Can_create = true;
         Waves = MathX.SaturatingAdd(Waves, 1);
-        int ground = 1 + (Waves - 1) / GroundGrowthEvery + Math.Max(0, Waves - SurgeFrom) / 2;
+        int ground = GroundInWave(Waves);
         for (int k = 0; k < ground; k++)
         {
             int i = Rng.Range(0, 4), j = Rng.Range(0, 4);
             SpawnEnemy(Enmy_last[i], points_last[j]);
         }
-        if (Wave_flyer != null && Waves >= 4 && Waves % 2 == 0)
+        if (Wave_flyer != null && FlyerInWave(Waves))
         {
             var flyer = Wave_flyer.Spawn(points_last[Rng.Range(0, 4)].Position + FlyerLift, Quaternion.Identity);
             var wings = flyer.GetInChildren<floating_enemy>();
             if (wings != null) wings.Way_Points = Wave_flyer_route;
         }
-        if (Wave_predator != null && Waves % 8 == 0)
+        if (Wave_predator != null && PredatorInWave(Waves))
             Wave_predator.Spawn(points_last[Rng.Range(0, 4)].Position, Quaternion.Identity);
         if (Wave_text != null)
         {
@@ -350,6 +350,13 @@ public sealed class Levels : Behaviour
         }
         StartRoutine(Wait_inst());
     }
+
+    /// <summary>Ground enemies in level 8's wave of this number (from 1).</summary>
+    public static int GroundInWave(int wave) => 1 + (wave - 1) / GroundGrowthEvery + Math.Max(0, wave - SurgeFrom) / 2;
+
+    /// <summary>Whether level 8's wave of this number brings a flyer, and a predator.</summary>
+    public static bool FlyerInWave(int wave) => wave >= 4 && wave % 2 == 0;
+    public static bool PredatorInWave(int wave) => wave % 8 == 0;
 
     /// <summary>A copy of the template at the spawn point, sent at guard 0, else guard 1, else the queen
     /// (whichever scene object still exists, alive or dead).</summary>

@@ -27,7 +27,6 @@ public sealed class Scene
     readonly Dictionary<Template, Stack<SceneObject>> parked = new();
     readonly List<SceneObject> wakingTree = new();
     readonly List<Component> wakingParts = new();
-    readonly List<SceneObject> movingObjects = new();
     readonly List<Behaviour> movingBehaviours = new();
     bool listsDirty;
     bool unloaded, unloading;
@@ -94,10 +93,13 @@ public sealed class Scene
 
     // ---------------- parked template copies ----------------
 
-    internal void Park(Template template, SceneObject copy)
+    /// <summary>Takes a copy just built (and switched off: the objects made from index `from` of the
+    /// object list on) out of that list, so that no search of the scene finds it until it comes into play.</summary>
+    internal void Park(Template template, SceneObject copy, int from)
     {
         if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<SceneObject>();
         stack.Push(copy);
+        objects.RemoveRange(from, objects.Count - from);
     }
 
     /// <summary>A parked copy of the template brought into play (see SceneObject.WakeParked), or null.</summary>
@@ -116,21 +118,13 @@ public sealed class Scene
     }
 
     /// <summary>A woken tree (sorted by its new ids, the first of them given; its components renumbered
-    /// from firstOrder) moves to the end of every order the scene keeps, as a tree built now would stand.
+    /// from firstOrder) goes to the end of every order the scene keeps, as a tree built now would stand.
     /// The step lists may be walked right now (a creature dying in its frame step wakes its dead body):
     /// they are put in order when the walk is over, which is the same for a tree that starts next step.</summary>
     internal void Renewed(List<SceneObject> tree, long firstId, long firstOrder)
     {
-        movingObjects.Clear();
-        int kept = 0;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            if (objects[i].Id >= firstId) movingObjects.Add(objects[i]);
-            else objects[kept++] = objects[i];
-        }
-        movingObjects.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        for (int i = 0; i < movingObjects.Count; i++) objects[kept + i] = movingObjects[i];
-        movingObjects.Clear();
+        // Parked, the tree was in no list but the tag index.
+        objects.AddRange(tree);
         for (int i = 0; i < tree.Count; i++) IndexTag(tree[i], tree[i].Tag);
         reorderFrom = Math.Min(reorderFrom, firstOrder);
     }

@@ -195,12 +195,13 @@ public sealed class Template
         for (int i = 0; i < count; i++)
         {
             SceneObject copy;
+            int from = scene.ObjectCount;
             using (scene.BeginBuild())
             {
                 copy = build();
                 copy.SetActive(false);
             }
-            scene.Park(this, copy);
+            scene.Park(this, copy, from);
             made?.Invoke(copy);
         }
     }

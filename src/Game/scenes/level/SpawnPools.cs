@@ -5,12 +5,11 @@ namespace AntColony.Game;
 
 /// <summary>What the level being loaded brings into play while it runs is built with the scene and
 /// parked (Template.Reserve), so that playing it allocates nothing: a dead body for every creature
-/// that can die in it, level 7's attackers, and level 8's first waves with their dead bodies.</summary>
+/// that can die in it, level 7's attackers, and level 8's waves of the first three minutes with their
+/// dead bodies (later waves are built as they come).</summary>
 public static class SpawnPools
 {
-    /// <summary>Level 8 picks one of its kinds at random every 10 s: this many of each covers the
-    /// first few minutes; later waves are built as they come.</summary>
-    public const int WavesPerKind = 8;
+    const int PooledWaves = 18;
 
     public static void Reserve(SceneObject cast, SceneObject[] groups, Levels levels)
     {
@@ -21,7 +20,20 @@ public static class SpawnPools
         if (level == Levels.ProtectLevel)
             foreach (var t in levels.Enmy) t.Reserve(Levels.ProtectAttackers, copy => CountBodies(copy, bodies));
         if (level == Levels.EndlessLevel)
-            foreach (var t in levels.Enmy_last) t.Reserve(WavesPerKind, copy => CountBodies(copy, bodies));
+        {
+            int ground = 0, flyers = 0, predators = 0;
+            for (int w = 1; w <= PooledWaves; w++)
+            {
+                ground += Levels.GroundInWave(w);
+                if (Levels.FlyerInWave(w)) flyers++;
+                if (Levels.PredatorInWave(w)) predators++;
+            }
+            // Each ground enemy is of a kind drawn at random: half again the even share of each.
+            int perKind = (ground * 3 + 2 * levels.Enmy_last.Length - 1) / (2 * levels.Enmy_last.Length);
+            foreach (var t in levels.Enmy_last) t.Reserve(perKind, copy => CountBodies(copy, bodies));
+            levels.Wave_flyer?.Reserve(flyers, copy => CountBodies(copy, bodies));
+            levels.Wave_predator?.Reserve(predators, copy => CountBodies(copy, bodies));
+        }
         foreach (var (body, count) in bodies) body.Reserve(count);
     }
 
