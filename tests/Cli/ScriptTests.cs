@@ -64,6 +64,7 @@ public class ScriptTests
     [InlineData("1 slider music 1e400", "'1e400' is not a number")]
     [InlineData("1 key A,W down", "unknown key 'A,W'")]
     [InlineData("1 key W,A down", "unknown key 'W,A'")]
+    [InlineData("1 pad East,West down", "unknown pad button 'East,West'")]
     [InlineData("1e400 quit", "must start with a time")]
     public void BadLinesNameTheirLineNumberAndQuoteIt(string line, string problem)
     {

@@ -114,7 +114,7 @@ public static class Script
     /// <summary>A gamepad button by its place (South, East, ..., RightStick) or its glyph (A, B, X, Y, Start, Select, LT, RT, R3).</summary>
     public static PadButton ParsePad(string s)
     {
-        if (char.IsAsciiLetter(s[0]) && Enum.TryParse(s, ignoreCase: true, out PadButton b) && Enum.IsDefined(b)) return b;
+        if (IsName(s) && Enum.TryParse(s, ignoreCase: true, out PadButton b) && Enum.IsDefined(b)) return b;
         foreach (var e in PadLayout.All)
             if (e.Glyph.Equals(s, StringComparison.OrdinalIgnoreCase)) return e.Button;
         throw new FormatException($"unknown pad button {Q(s)}");
@@ -140,14 +140,15 @@ public static class Script
     public static KeyCode ParseKey(string s)
     {
         if (s.Length == 1 && char.IsAsciiDigit(s[0])) return KeyCode.Alpha0 + (s[0] - '0');
-        // A name only: Enum.TryParse would also take "A,W" (the two combined) or a number.
-        if (s.Length > 0 && char.IsAsciiLetter(s[0]) && s.All(char.IsAsciiLetterOrDigit)
-            && Enum.TryParse(s, ignoreCase: true, out KeyCode k) && k != KeyCode.None && Enum.IsDefined(k))
+        if (IsName(s) && Enum.TryParse(s, ignoreCase: true, out KeyCode k) && k != KeyCode.None && Enum.IsDefined(k))
             return k;
         if (s.Equals("Enter", StringComparison.OrdinalIgnoreCase)) return KeyCode.Return;
         if (s.Equals("Esc", StringComparison.OrdinalIgnoreCase)) return KeyCode.Escape;
         throw new FormatException($"unknown key {Q(s)}");
     }
+
+    // A name only: Enum.TryParse would also take "A,W" or "East,West" (the two combined) or a number.
+    static bool IsName(string s) => s.Length > 0 && char.IsAsciiLetter(s[0]) && s.All(char.IsAsciiLetterOrDigit);
 
     // A word of the line inside a problem: short, since the whole line is quoted after it.
     static string Q(string word) => Log.Quote(word, 30);
