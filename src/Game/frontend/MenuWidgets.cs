@@ -19,18 +19,19 @@ public sealed class ShowOnPanels : Behaviour
     }
 }
 
-/// <summary>Draws a padlock over a level button while it is closed.</summary>
+/// <summary>Shows a padlock on a level button while it is closed and dims its number and name.</summary>
 public sealed class LockBadge : Behaviour
 {
     public UiButton Button = null!;
     public SceneObject Lock = null!;
-    public SceneObject Label = null!;
+    public UiText[] Texts = Array.Empty<UiText>();
+    public Rgba OpenColor = Rgba.White, ClosedColor = Rgba.White;
 
     protected override void OnFrame()
     {
         bool open = Button.Interactable;
         Lock.SetActive(!open);
-        Label.SetActive(open);
+        foreach (var t in Texts) t.Color = open ? OpenColor : ClosedColor;
     }
 }
 
@@ -57,13 +58,60 @@ public sealed class CharacterCaption : Behaviour
 public sealed class LoadingCaption : Behaviour
 {
     public UiText Text = null!;
+    public UiText? Number;
 
     protected override void OnEnabled()
     {
         int level = Progress.GetInt("Lvl");
+        if (Number != null) Number.Text = (level + 1).ToString();
         Text.Text = level >= 0 && level < MenuLevels.Titles.Length
             ? $"Level {level + 1}  ·  {MenuLevels.Titles[level]}"
             : $"Level {level + 1}";
+    }
+}
+
+/// <summary>The loading screen's tip, a new one every few seconds, naming the keys as they are bound.</summary>
+public sealed class LoadingTips : Behaviour
+{
+    public UiText Text = null!;
+    public float Seconds = 4f;
+    int shown = -1;
+    float since;
+
+    static readonly (string text, GameAction? key)[] Tips =
+    {
+        ("hold {0} to strike. Nothing heals you, so pick your fights.", GameAction.Strike),
+        ("hold {0} to run instead of walk.", GameAction.Run),
+        ("{0} picks up the food in front of you, and puts it down again.", GameAction.PickDrop),
+        ("{0} tells the clan member you face to stay or to come along.", GameAction.StayCome),
+        ("{0} lets your ant walk by itself; press it again to take over.", GameAction.SwitchMode),
+        ("hold {0} to let go of the surface you are climbing.", GameAction.LetGo),
+        ("the pink marker shows where your objective is, and how far.", null),
+    };
+
+    public static int Count => Tips.Length;
+
+    /// <summary>Tip i with the player's key for it.</summary>
+    public static string Tip(int i)
+    {
+        var (text, key) = Tips[i % Tips.Length];
+        return "Tip: " + (key is { } k ? string.Format(text, KeyBindings.KeyName(GameSettings.Current.Keys.KeyFor(k))) : text);
+    }
+
+    protected override void OnEnabled()
+    {
+        shown = (shown + 1) % Tips.Length;
+        since = 0f;
+        Text.Text = Tip(shown);
+    }
+
+    protected override void OnFrame()
+    {
+        since += Clock.UnscaledDeltaTime;
+        if (since < Seconds) return;
+        since = 0f;
+        shown = (shown + 1) % Tips.Length;
+        Text.Text = Tip(shown);
     }
 }
 

@@ -75,7 +75,9 @@ public static class Icons
     public const string Circle = "circle", Ring = "ring", Heart = "heart", Coin = "coin", Star = "star", Lock = "lock";
     public const string Play = "play", Pause = "pause", Back = "back", Home = "home", Restart = "restart", Close = "close";
     public const string Marker = "marker", Attack = "attack", Eat = "eat", Pick = "pick", Drop = "drop", Ant = "ant";
-    public const string Music = "music", Sound = "sound", Cart = "cart", Check = "check", Arrow = "arrow";
+    public const string Music = "music", Sound = "sound", Cart = "cart", Check = "check", Arrow = "arrow", Gear = "gear";
+    /// <summary>Pictures of the studio's other games.</summary>
+    public const string Beetle = "beetle", Bee = "bee", Spider = "spider", Ladybug = "ladybug", Tower = "tower", Firefly = "firefly";
 }
 
 /// <summary>A button: tints its object's image by state and raises Clicked when a touch that began on it

@@ -33,6 +33,8 @@ public static class LevelScreens
 
     static readonly Rgba Cream = new(250, 240, 220), Amber = new(240, 176, 60), Leaf = new(110, 170, 70);
     static readonly Rgba Berry = new(206, 64, 52), Bark = new(120, 88, 60), Dim = new(10, 8, 6, 150);
+    // Opaque, so the level behind a result card does not clutter it.
+    static readonly Rgba Card = new(44, 32, 21);
     /// <summary>Magenta-pink stands out on the greens and browns of the forest floor.</summary>
     static readonly Rgba MarkerColour = new(255, 70, 190);
 
@@ -84,7 +86,7 @@ public static class LevelScreens
         var screen = Ui.Node(canvas, name, UiRect.Fill());
         var dim = screen.Add(new UiImage { Color = Dim });
         dim.BlocksPointer = true;
-        card = Ui.Panel(screen, name + " card", UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(560, height))).SceneObject;
+        card = Ui.Panel(screen, name + " card", UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(560, height)), Card).SceneObject;
         return screen;
     }
 
@@ -96,7 +98,7 @@ public static class LevelScreens
         var ask = RestartQuestion(s, screen);
         Action(card, "MenuRestartButton", "Restart", Bark, Icons.Restart, 1, KeyCode.T).Clicked += () => ask.SetActive(true);
         var settings = SettingsOverlay(s, screen);
-        Action(card, "MenuSettingsButton", "Settings", Bark, Icons.Sound, 2, KeyCode.S).Clicked += () => settings.SetActive(true);
+        Action(card, "MenuSettingsButton", "Settings", Bark, Icons.Gear, 2, KeyCode.S).Clicked += () => settings.SetActive(true);
         Action(card, "MenuHomeButton", "Main menu", Bark, Icons.Home, 3, KeyCode.H).Clicked += screen.Home;
         return s;
     }
@@ -159,6 +161,7 @@ public static class LevelScreens
         Action(card, "ClearedReplayButton", "Play again", Bark, Icons.Restart, 1, KeyCode.T).Clicked += screen.Restart;
         Action(card, "ClearedLevelsButton", "Level select", Bark, Icons.Home, 2, KeyCode.L).Clicked += screen.Clear;
         s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Win) });
+        s.Add(new Celebration { Star = card.FindChild("Icon")!.Get<UiRect>()! });
         return s;
     }
 

@@ -25,6 +25,9 @@ internal sealed class MenuPanels
         new(64, 120, 180), new(226, 176, 40), new(110, 70, 130), new(200, 60, 50), new(150, 110, 60), new(40, 90, 90),
     };
 
+    /// <summary>Each of the studio's games by its own picture, in the order of their names.</summary>
+    static readonly string[] PromoIcons = { Icons.Beetle, Icons.Bee, Icons.Spider, Icons.Ladybug, Icons.Tower, Icons.Firefly };
+
     SceneObject Panel(string name) => Ui.Node(canvas, name, UiRect.Fill());
 
     static UiText Title(SceneObject panel, string text, float y = 46f) =>
@@ -51,15 +54,17 @@ internal sealed class MenuPanels
     public SceneObject Main()
     {
         var p = Panel("MainPanel");
-        Bold(Ui.Text(p, "GameTitle", UiRect.At(Anchor.TopLeft, new(64, 54), new(620, 100)), "ANT COLONY", 84f, MenuStyle.Cream, TextAlign.Left));
-        Ui.Text(p, "Tagline", UiRect.At(Anchor.TopLeft, new(68, 150), new(620, 36)), "Small ant. Big colony.", 28f, MenuStyle.Sand, TextAlign.Left);
+        // The title sits on its own plate: the turning stage may sweep grass and logs behind it.
+        var plate = Ui.Panel(p, "TitlePlate", UiRect.At(Anchor.TopLeft, new(48, 40), new(640, 160)), MenuStyle.PanelBack).SceneObject;
+        Bold(Ui.Text(plate, "GameTitle", UiRect.At(Anchor.TopLeft, new(20, 12), new(600, 100)), "ANT COLONY", 84f, MenuStyle.Cream, TextAlign.Left));
+        Ui.Text(plate, "Tagline", UiRect.At(Anchor.TopLeft, new(24, 110), new(600, 36)), "Small ant. Big colony.", 28f, MenuStyle.Sand, TextAlign.Left);
 
         var column = Ui.Panel(p, "MainButtons", UiRect.At(Anchor.TopLeft, new(48, 214), new(400, 392)), MenuStyle.PanelBack);
         Button(column.SceneObject, "PlayButton", UiRect.At(Anchor.Top, new(0, 22), new(356, 92)), "PLAY", MenuStyle.Leaf, Icons.Play,
             () => menu.game_controls(MenuScene.LevelsPanel), 44f, KeyCode.Return);
         Button(column.SceneObject, "CharactersButton", UiRect.At(Anchor.Top, new(0, 132), new(356, 66)), "CHARACTERS", MenuStyle.Amber, Icons.Ant,
             () => menu.game_controls(MenuScene.CharactersPanel));
-        Button(column.SceneObject, "SettingsButton", UiRect.At(Anchor.Top, new(0, 214), new(356, 66)), "SETTINGS", MenuStyle.Amber, Icons.Sound,
+        Button(column.SceneObject, "SettingsButton", UiRect.At(Anchor.Top, new(0, 214), new(356, 66)), "SETTINGS", MenuStyle.Amber, Icons.Gear,
             () => menu.game_controls(MenuScene.SettingsPanel));
         Button(column.SceneObject, "MoreGamesButton", UiRect.At(Anchor.Top, new(0, 296), new(356, 66)), "MORE GAMES", MenuStyle.Amber, Icons.Star,
             () => menu.game_controls(MenuScene.MoreGamesPanel));
@@ -99,7 +104,8 @@ internal sealed class MenuPanels
             Ui.Image(o, "CoinIcon", UiRect.At(Anchor.Left, new(14, 0), new(58, 58)), MenuStyle.Coin, Icons.Coin);
             Bold(Ui.Text(o, "CardTitle", UiRect.At(Anchor.TopLeft, new(84, 12), new(170, 36)), cards[i].title, 26f, MenuStyle.Cream, TextAlign.Left));
             var line = Ui.Text(o, "CardLine", UiRect.At(Anchor.TopLeft, new(84, 50), new(170, 28)), cards[i].line, 18f, MenuStyle.Cream, TextAlign.Left);
-            Bold(Ui.Text(o, "CardBadge", UiRect.At(Anchor.TopRight, new(-8, -14), new(70, 30)), "+50", 22f, MenuStyle.Coin));
+            // The reward is written on the coin itself, inside the card at every window size.
+            Bold(Ui.Text(o, "CardBadge", UiRect.At(Anchor.Left, new(14, 0), new(58, 58)), "+50", 19f, MenuStyle.Soil)).Shadow = false;
             o.Add(new RewardCard { Card = card, Button = b, Line = line, ReadyLine = cards[i].line });
             o.SetActive(false); // the rotation shows them
             row[i] = b;
@@ -205,7 +211,7 @@ internal sealed class MenuPanels
             int col = i % 3, row = i / 3;
             var b = Button(p, $"Promo{i + 1}Button", UiRect.At(Anchor.Center, new(-330 + col * 330, -40 + row * 170), new(300, 144)), "", PromoColors[i], null, open[i]);
             var o = b.SceneObject;
-            Ui.Image(o, "Icon", UiRect.At(Anchor.Left, new(18, -8), new(70, 70)), MenuStyle.Cream, i % 2 == 0 ? Icons.Ant : Icons.Star);
+            Ui.Image(o, "Icon", UiRect.At(Anchor.Left, new(18, -8), new(70, 70)), MenuStyle.Cream, PromoIcons[i]);
             Bold(Ui.Text(o, "GameName", UiRect.At(Anchor.TopLeft, new(100, 30), new(190, 44)), StudioGames.Names[i], 28f, MenuStyle.Cream, TextAlign.Left)).Wrap = true;
             Ui.Text(o, "GetIt", UiRect.At(Anchor.BottomLeft, new(100, -18), new(190, 30)), "Get it free", 20f, MenuStyle.Sand, TextAlign.Left);
         }
@@ -217,18 +223,24 @@ internal sealed class MenuPanels
     public SceneObject Loading()
     {
         var p = Panel("LoadingPanel");
-        Shade(p);
-        Bold(Ui.Text(p, "Title", UiRect.At(Anchor.Center, new(0, -150), new(900, 80)), "LOADING", 64f, MenuStyle.Cream));
-        var caption = Ui.Text(p, "LevelCaption", UiRect.At(Anchor.Center, new(0, -84), new(900, 44)), "", 32f, MenuStyle.Sand);
-        p.Add(new LoadingCaption { Text = caption });
-        var bar = Ui.Bar(p, "LoadingBar", UiRect.At(Anchor.Center, new(0, 0), new(720, 34)), MenuStyle.Amber);
+        // Its own backdrop, not the menu's stage: the level's number on a card, its name and a tip.
+        var back = Ui.Panel(p, "Backdrop", UiRect.Fill(), MenuStyle.Soil);
+        back.CornerRadius = 0f;
+        var card = Ui.Panel(p, "LevelCard", UiRect.At(Anchor.Center, new(0, -196), new(150, 150)), MenuStyle.Amber);
+        card.CornerRadius = 30f;
+        var number = Bold(Ui.Text(card.SceneObject, "LevelNumber", UiRect.Fill(), "", 92f, MenuStyle.Cream));
+        Bold(Ui.Text(p, "Title", UiRect.At(Anchor.Center, new(0, -70), new(900, 70)), "LOADING", 54f, MenuStyle.Cream));
+        var caption = Ui.Text(p, "LevelCaption", UiRect.At(Anchor.Center, new(0, -22), new(900, 44)), "", 34f, MenuStyle.Sand);
+        p.Add(new LoadingCaption { Text = caption, Number = number });
+        var bar = Ui.Bar(p, "LoadingBar", UiRect.At(Anchor.Center, new(0, 40), new(720, 34)), MenuStyle.Amber);
         bar.FillAmount = 0f;
         menu.Loading_bar = bar;
-        menu.For_loading = Ui.Text(p, "LoadingPercent", UiRect.At(Anchor.Center, new(0, 52), new(600, 40)), "Percent... 0%", 28f, MenuStyle.Cream);
-        var prompt = Bold(Ui.Text(p, "TouchToStart", UiRect.At(Anchor.Center, new(0, 130), new(900, 56)), "Click or press Enter to start", 40f, MenuStyle.Coin));
+        menu.For_loading = Ui.Text(p, "LoadingPercent", UiRect.At(Anchor.Center, new(0, 90), new(600, 40)), "Percent... 0%", 28f, MenuStyle.Cream);
+        var prompt = Bold(Ui.Text(p, "TouchToStart", UiRect.At(Anchor.Center, new(0, 160), new(900, 56)), "Click or press Enter to start", 40f, MenuStyle.Coin));
         p.Add(new Pulse { Text = prompt });
         menu.loading_text = prompt.SceneObject;
-        Ui.Text(p, "Tip", UiRect.At(Anchor.Bottom, new(0, -50), new(1000, 36)), "Tip: hold the attack button to strike. Nothing heals you, so pick your fights.", 24f, MenuStyle.Sand);
+        var tip = Ui.Text(p, "Tip", UiRect.At(Anchor.Bottom, new(0, -50), new(1100, 36)), "", 24f, MenuStyle.Sand);
+        p.Add(new LoadingTips { Text = tip });
         return p;
     }
 
@@ -254,10 +266,11 @@ internal sealed class MenuPanels
                 () => menu.levelselector(chosen));
             var o = b.SceneObject;
             var label = Ui.Node(o, "Label", UiRect.Fill());
-            Bold(Ui.Text(label, "Number", UiRect.At(Anchor.Top, new(0, 12), new(240, 62)), (level + 1).ToString(), 54f, MenuStyle.Cream));
-            Ui.Text(label, "Name", UiRect.At(Anchor.Bottom, new(0, -12), new(250, 34)), MenuLevels.Titles[level], 22f, MenuStyle.Cream);
-            var lockIcon = Ui.Image(o, "Lock", UiRect.At(Anchor.Center, new(0, 0), new(64, 64)), MenuStyle.Cream, Icons.Lock).SceneObject;
-            o.Add(new LockBadge { Button = b, Lock = lockIcon, Label = label });
+            var number = Bold(Ui.Text(label, "Number", UiRect.At(Anchor.Top, new(0, 12), new(240, 62)), (level + 1).ToString(), 54f, MenuStyle.Cream));
+            var title = Ui.Text(label, "Name", UiRect.At(Anchor.Bottom, new(0, -12), new(250, 34)), MenuLevels.Titles[level], 22f, MenuStyle.Cream);
+            // A closed level keeps its number and name, with a padlock in its corner.
+            var lockIcon = Ui.Image(o, "Lock", UiRect.At(Anchor.TopRight, new(-12, 12), new(36, 36)), MenuStyle.Cream, Icons.Lock).SceneObject;
+            o.Add(new LockBadge { Button = b, Lock = lockIcon, Texts = new[] { number, title }, OpenColor = MenuStyle.Cream, ClosedColor = MenuStyle.Sand.WithAlpha(170) });
             if (level > 0)
             {
                 b.Interactable = false; // opened by the menu as "Lock" allows

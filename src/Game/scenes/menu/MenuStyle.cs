@@ -13,7 +13,8 @@ internal static class MenuStyle
     public static readonly Rgba Bark = new(128, 88, 52);
     public static readonly Rgba Berry = new(196, 58, 46);
     public static readonly Rgba Sky = new(70, 132, 196);
-    public static readonly Rgba PanelBack = new(30, 22, 14, 205);
+    // Opaque: nothing of the stage behind a panel shows through it.
+    public static readonly Rgba PanelBack = new(44, 32, 21);
     public static readonly Rgba Shade = new(12, 8, 4, 215);
     public static readonly Rgba Coin = new(250, 204, 64);
 }
