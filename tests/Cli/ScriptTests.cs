@@ -95,12 +95,15 @@ public class ScriptTests
     }
 
     [Theory]
-    [InlineData("there is none", "there is no such file")]
-    [InlineData("a folder", "it is a folder, not a file")]
-    [InlineData("a named pipe", "it is a named pipe, not a file")]
-    [InlineData("the zero device", "it is a character device, not a file")]
-    [InlineData("over 4 MB", "it is larger than 4 MB")]
-    public async Task AScriptThatIsNotAReadableFileOfBoundedSizeIsAUsageError(string kind, string problem)
+    [InlineData("script", "there is none", "there is no such file")]
+    [InlineData("script", "a folder", "it is a folder, not a file")]
+    [InlineData("script", "a named pipe", "it is a named pipe, not a file")]
+    [InlineData("script", "the zero device", "it is a character device, not a file")]
+    [InlineData("script", "too large", "it is larger than 4 MB")]
+    [InlineData("replay", "a named pipe", "it is a named pipe, not a file")]
+    [InlineData("replay", "the zero device", "it is a character device, not a file")]
+    [InlineData("replay", "too large", "it is larger than 64 MB")]
+    public async Task AFileNamedOnTheCommandLineIsReadOnlyIfItIsAFileOfBoundedSize(string what, string kind, string problem)
     {
         string dir = Directory.CreateTempSubdirectory("ac-script-").FullName;
         try
@@ -111,11 +114,15 @@ public class ScriptTests
                 case "a folder": Directory.CreateDirectory(path); break;
                 case "a named pipe": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
                 case "the zero device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-                case "over 4 MB": File.WriteAllText(path, string.Concat(Enumerable.Repeat("0 quit\n", 800_000))); break;
+                case "too large":
+                    // A sparse file: its size counts, nothing is written.
+                    using (var f = File.Create(path)) f.SetLength((what == "script" ? Script.MaxBytes : ReplayFile.MaxBytes) + 1L);
+                    break;
             }
+            Action load = what == "script" ? () => Script.Load(path) : () => ReplayFile.Load(path);
             // A read that hangs fails with a timeout.
-            var ex = await Task.Run(() => Assert.Throws<UsageException>(() => Script.Load(path))).WaitAsync(TimeSpan.FromSeconds(5));
-            Assert.Equal($"cannot read script '{path}': {problem}", ex.Message);
+            var ex = await Task.Run(() => Assert.Throws<UsageException>(load)).WaitAsync(TimeSpan.FromSeconds(5));
+            Assert.Equal($"cannot read {what} '{path}': {problem}", ex.Message);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

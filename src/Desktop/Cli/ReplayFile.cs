@@ -182,14 +182,15 @@ public static class ReplayFile
     /// was killed) is read up to its last whole line.</summary>
     public static Replay Load(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"cannot read replay '{path}': {ex.Message}");
-        }
+        // Only a regular file of bounded size: a pipe or a device under the name must not hang or flood the run.
+        var state = SafeFile.Read(path, MaxBytes, out byte[] bytes, out string problem);
+        if (state != FileState.Good)
+            throw new UsageException($"cannot read replay {Log.Quote(path)}: {(state == FileState.Missing ? "there is no such file" : problem)}");
         return Parse(bytes, path);
     }
+
+    /// <summary>An hour of play is a few megabytes.</summary>
+    public const int MaxBytes = 64 << 20;
 
     public static Replay Parse(byte[] bytes, string source)
     {
