@@ -55,15 +55,19 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>Plays a run as the window does: each frame as long as a seeded 4-40 ms, background
     /// builds not waited for (while one runs, frames take their real time, so it finishes after as many
-    /// frames as the machine needs), and a card that stands in for advertisements and closes a few
-    /// frames later. Writes its replay and its report.</summary>
+    /// frames as the machine needs), and a card that stands in for advertisements where the house card
+    /// allows one and closes a few frames later. Writes its replay and its report.</summary>
     void RecordWindowStyle(string replay, string report, int jitterSeed, params string[] args)
     {
         Engine.ResetForTests();
         Engine.RethrowErrors = false;
         var jitter = new Random(jitterSeed);
         int cardFrames = -1;
-        Action<AdKind> card = _ => cardFrames = 5;
+        Action<AdKind> card = kind =>
+        {
+            if (HouseCard.Shows(kind)) cardFrames = 5;
+            else Ads.Finish();
+        };
         Ads.Requested += card;
         try
         {
@@ -136,6 +140,33 @@ public sealed class ReplayTests : IDisposable
         }
         Assert.Equal(0, session.Finish());
         Assert.Equal(File.ReadAllText(PathOf("part.json")), File.ReadAllText(PathOf("cut.json")));
+    }
+
+    [Fact]
+    public void ASavedReplayIsListedByLevelAndTimeAndPlaysBackToWhereItWasSaved()
+    {
+        string script = PathOf("save.script");
+        // The autopilot clears level 0 well before 25 s; the cleared screen's button keeps the run.
+        File.WriteAllText(script, "25 press ClearedSaveReplayButton\n");
+        Engine.ResetForTests();
+        Assert.Equal(0, Program.Main(["--headless", "--scene", "1", "--level", "0", "--autopilot", "--offline", "--seconds", "27",
+            "--data-dir", PathOf("data"), "--record", PathOf("run.replay"), "--script", script]));
+
+        var shelf = new ReplayShelf(PathOf("data"));
+        File.WriteAllText(shelf.WorkingFile, "the run under way is not a saved replay");
+        var entry = Assert.Single(shelf.List());
+        Assert.Matches(@"^level1-\d{8}-\d{6}\.replay$", entry.Name);
+        Assert.StartsWith("Level 1   ", entry.Title);
+        Assert.Null(shelf.PathOf("../" + entry.Name));
+
+        var saved = ReplayFile.Load(shelf.PathOf(entry.Name)!);
+        Assert.True(saved.Complete);
+        Assert.Equal(25 * 60, saved.Frames);
+        Engine.ResetForTests();
+        Assert.Equal(0, Program.Main(["--headless", "--replay", shelf.PathOf(entry.Name)!, "--report", PathOf("saved.json")]));
+        string report = File.ReadAllText(PathOf("saved.json"));
+        Assert.Contains($"\"frames\": {25 * 60},", report);
+        Assert.Contains("\"Lock\": 1", report);
     }
 
     public static TheoryData<string, string> Damage => new()

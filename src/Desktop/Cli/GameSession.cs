@@ -32,8 +32,10 @@ public sealed class GameSession
     public ReplayRecorder? Recorder { get; private set; }
 
     /// <summary>Reads the script or replay, opens the store, applies the options and loads the first
-    /// scene. Throws UsageException for a script, replay or scene that cannot be used.</summary>
-    public static GameSession Start(Options o)
+    /// scene. Throws UsageException for a script, replay or scene that cannot be used. With
+    /// keepForSaving (the window) a run without --record is recorded beside the saves all the same, so
+    /// a result screen can save it.</summary>
+    public static GameSession Start(Options o, bool keepForSaving = false)
     {
         var replay = o.Replay == null ? null : ReplayFile.Load(o.Replay);
         ScriptRunner? script = o.Script == null ? null
@@ -83,7 +85,15 @@ public sealed class GameSession
         }
         GameRun.Autopilot = header.Autopilot;
         Network.Reachability = header.Reachability;
+        var shelf = new ReplayShelf(o.DataDir ?? ProgressStore.DefaultFolder());
         if (o.Record != null) session.Recorder = ReplayRecorder.Create(o.Record, header);
+        else if (keepForSaving && replay == null)
+        {
+            try { session.Recorder = ReplayRecorder.Create(shelf.WorkingFile, header); }
+            catch (UsageException ex) { Log.Warn($"This run is not recorded: {ex.Message}"); }
+        }
+        if (session.Recorder is { } recorder) Replays.Saver = () => shelf.Save(recorder);
+        if (replay == null) Replays.Lister = shelf.List;
         if (session.Recorder != null || session.Player != null)
         {
             // The wall clock would differ on playback: the game's clock runs on from the start with the frames.
@@ -141,6 +151,17 @@ public sealed class GameSession
         Progress.SaveIfChanged();
     }
 
+    /// <summary>Ends the recording or the playback and gives the wall clock back (Finish does this too;
+    /// the window calls it alone when it goes from one run to the next).</summary>
+    public void End()
+    {
+        Recorder?.Close();
+        Player?.Detach();
+        if (wallClock != null) Rewards.Now = wallClock;
+        wallClock = null;
+        Progress.SaveIfChanged();
+    }
+
     /// <summary>Saves the store, writes the report (with window-only fields in extra) and gives the exit
     /// code: 0; 1 when progress could not be saved, a script line could not be carried out or the report
     /// failed; 2 when the run stopped at a bad script line.</summary>
@@ -148,11 +169,9 @@ public sealed class GameSession
     {
         int code = 0;
         if (script?.BadScript is string bad) Console.Error.WriteLine($"error: {bad}");
-        Recorder?.Close();
-        if (wallClock != null) Rewards.Now = wallClock;
+        End();
         if (Player != null)
         {
-            Player.Detach();
             if (Player.DivergedAt is long frame)
             {
                 Console.Error.WriteLine($"error: the replay did not play the same game: after frame {frame} it differs from the recording");

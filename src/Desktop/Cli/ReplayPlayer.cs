@@ -1,3 +1,4 @@
+using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
@@ -37,7 +38,11 @@ public sealed class ReplayPlayer : IFrameTape
         Ads.Requested -= OnAdRequested;
     }
 
-    static void OnAdRequested(AdKind kind) { }
+    // The window's card came up where the house card allowed, else the request ended at once.
+    static void OnAdRequested(AdKind kind)
+    {
+        if (!HouseCard.Shows(kind)) Ads.Finish();
+    }
 
     /// <summary>Carries out what happened between the last frame and the coming one (presses, the card
     /// closing) and gives the coming frame's recorded length.</summary>

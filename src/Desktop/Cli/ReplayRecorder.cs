@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
     long frames;
     float sinceFlush;
     bool closed;
+    string? copyTo;
 
     ReplayRecorder(FileStream stream, ReplayHeader header)
     {
@@ -73,6 +74,12 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
     public void BeginFrame(float realSeconds)
     {
         if (closed) return;
+        try { WriteFrame(realSeconds); }
+        catch (IOException ex) { Fail(ex); }
+    }
+
+    void WriteFrame(float realSeconds)
+    {
         line.Clear();
         line.Append(ReplayFile.Number(realSeconds));
         // The card closed between frames (its reward was paid then).
@@ -135,10 +142,44 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
         frames++;
         Input.Capture(before);
         adShowing = Ads.Showing;
-        if (sinceFlush >= FlushEvery)
+        if (copyTo != null) WriteCopy();
+        if (sinceFlush < FlushEvery) return;
+        try
         {
             WriteCheck();
             Flush();
+        }
+        catch (IOException ex) { Fail(ex); }
+    }
+
+    /// <summary>At the end of this frame, a copy of the run so far is written to the path, complete with
+    /// its last check and its end (the recording itself goes on).</summary>
+    public void SaveCopy(string path) => copyTo = path;
+
+    void WriteCopy()
+    {
+        string path = copyTo!;
+        copyTo = null;
+        try
+        {
+            Flush();
+            string f = frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string check = $"check {f} {ReplayFile.StateHash():x16} {fileHash:x16}\nend {f}\n";
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            string temp = path + ".tmp";
+            using (var copy = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                using (var source = new FileStream(stream.Name, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+                    source.CopyTo(copy);
+                copy.Write(Encoding.ASCII.GetBytes(check));
+                copy.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            Log.Write("replay saved");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"The replay could not be saved to {path}: {ex.Message}");
         }
     }
 
@@ -146,12 +187,19 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
     public void Close()
     {
         if (closed) return;
-        WriteCheck();
-        WriteLine("end " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            WriteCheck();
+            WriteLine("end " + frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Flush();
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+            return;
+        }
         closed = true;
         if (Engine.Tape == this) Engine.Tape = null;
-        writer.Flush();
-        stream.Flush(flushToDisk: true);
         writer.Dispose();
     }
 
@@ -185,5 +233,14 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
     {
         writer.Flush();
         stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>A disk that refuses the recording ends it with one warning; the game goes on.</summary>
+    void Fail(IOException ex)
+    {
+        Log.Warn($"The replay {Path} could not be written ({ex.Message}); recording stopped");
+        closed = true;
+        if (Engine.Tape == this) Engine.Tape = null;
+        try { writer.Dispose(); } catch (IOException) { }
     }
 }

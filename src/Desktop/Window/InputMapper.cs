@@ -95,6 +95,9 @@ internal sealed class InputMapper
     /// handles itself).</summary>
     public bool Pressed(GameAction action) => WentDown(GameSettings.Current.Keys.KeyFor(action));
 
+    /// <summary>Drops what happened since the last frame (a replay plays: the window's input is not the game's).</summary>
+    public void Discard() => events.Clear();
+
     /// <summary>Feeds what happened since the last frame (as Poll took it) and the held state.</summary>
     public void Feed(bool blocked = false)
     {

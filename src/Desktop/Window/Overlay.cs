@@ -28,7 +28,7 @@ internal sealed class Overlay
     public void ShowAd(AdKind kind)
     {
         // The game asks at its usual moments; the studio's card comes only as often as HouseCard allows.
-        if (kind == AdKind.Interstitial && !HouseCard.TryShow())
+        if (!HouseCard.Shows(kind))
         {
             Ads.Finish();
             return;
@@ -37,8 +37,6 @@ internal sealed class Overlay
         shown = 0f;
     }
 
-    /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape. The closing
-    /// press is the card's: the window keeps it from the game (see InputMapper).</summary>
     /// <summary>During a replay the card closes where the recording's did (the recorded run's Ads.Finish).</summary>
     public void FollowReplay(float dt)
     {
@@ -47,6 +45,14 @@ internal sealed class Overlay
         if (!Ads.Showing) shown = -1f;
     }
 
+    /// <summary>A line over the game while a replay plays in the window; null for none.</summary>
+    public string? ReplayBanner { get; set; }
+
+    /// <summary>A fresh run in the window: no card up.</summary>
+    public void Reset() => shown = -1f;
+
+    /// <summary>Counts the card's time and closes it on a click or Return, Space or Escape. The closing
+    /// press is the card's: the window keeps it from the game (see InputMapper).</summary>
     public void Update(float dt, bool asked)
     {
         if (!CardUp) return;
@@ -60,6 +66,7 @@ internal sealed class Overlay
 
     public void Draw()
     {
+        if (ReplayBanner != null) DrawBanner(ReplayBanner);
         if (!CardUp) return;
         float k = Screen.UiScale;
         int w = Screen.Width, h = Screen.Height;
@@ -99,6 +106,15 @@ internal sealed class Overlay
     {
         var size = fonts.Measure(text, px, bold);
         fonts.Draw(text, new Vector2((Screen.Width - size.X) * 0.5f, y), px, bold, c);
+    }
+
+    void DrawBanner(string text)
+    {
+        float k = Screen.UiScale, px = 26 * k;
+        var size = fonts.Measure(text, px, true);
+        var box = new Rectangle((Screen.Width - size.X) * 0.5f - 24 * k, 140 * k, size.X + 48 * k, size.Y + 20 * k);
+        Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(20, 14, 8, 200));
+        fonts.Draw(text, new Vector2(box.X + 24 * k, box.Y + 10 * k), px, true, new Color(250, 220, 120, 255));
     }
 
     public void DrawDebug(int drawCalls, float dt)

@@ -8,6 +8,7 @@ using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
 using AntColony.Platform.Services;
+using AntColony.Platform.Storage;
 using Raylib_cs;
 
 namespace AntColony.Desktop.Window;
@@ -28,12 +29,12 @@ public static class WindowHost
         }
         // The same physics settings as a replay played back headless, so a recorded run repeats exactly.
         AntColony.Platform.Physics.Physics.Deterministic = true;
-        var session = GameSession.Start(o);
+        var session = GameSession.Start(o, keepForSaving: true);
 
         double fps;
         bool replay = session.Player != null;
         using (var window = new GameWindow(replay ? Screen.Width : o.Width, replay ? Screen.Height : o.Height, o.Fullscreen, replay))
-            fps = window.Run(session, o.Screenshot);
+            fps = window.Run(ref session, o.Screenshot);
         return session.Finish(new Dictionary<string, object?> { ["fps"] = Math.Round(fps, 1) });
     }
 }
@@ -49,8 +50,10 @@ internal sealed class GameWindow : IDisposable
     readonly Overlay overlay;
     readonly WindowMode mode;
     // Playing a replay back: live input is not fed and the screen keeps the recorded size.
-    readonly bool replaying;
-    bool debug, disposed;
+    bool replaying;
+    // A saved replay chosen in the main menu: played in this window, then back to the menu.
+    string? toWatch;
+    bool watching, debug, disposed;
 
     public GameWindow(int? width, int? height, bool fullscreen, bool replaying = false)
     {
@@ -63,24 +66,54 @@ internal sealed class GameWindow : IDisposable
         ui = new UiRenderer();
         sound = new SoundDevice();
         overlay = new Overlay(ui.Fonts);
+        if (replaying) overlay.ReplayBanner = "Replay: press Escape to stop";
         Device.Vibrated += OnVibrate;
         Ads.Requested += overlay.ShowAd;
         Web.Opener = WebOpener.Open;
     }
 
     /// <summary>Runs frames until the session is done or the window closes; saves the last frame as a
-    /// PNG when asked. Returns the frames per second over the run.</summary>
-    public double Run(GameSession session, string? screenshot)
+    /// PNG when asked. A saved replay chosen in the menu replaces the session with its playback and then
+    /// with a fresh run in the menu; the session is the last one when this returns. Returns the frames
+    /// per second over the run.</summary>
+    public double Run(ref GameSession session, string? screenshot)
     {
         float dt = 1f / 60f;
         var clock = Stopwatch.StartNew();
         long frames = 0;
-        double warmup = 0, played = 0;
+        double warmup = 0, played = 0, pacedFrom = 0;
+        var shelf = new ReplayShelf(session.Options.DataDir ?? ProgressStore.DefaultFolder());
+        Replays.Watcher = name => toWatch = shelf.PathOf(name);
         while (true)
         {
-            if (Raylib.WindowShouldClose()) session.RequestQuit();
+            bool closing = Raylib.WindowShouldClose();
+            if (closing) session.RequestQuit();
+            if (watching && closing) break;
             HandleWindowKeys();
-            if (replaying) overlay.FollowReplay(dt);
+            // A replay given on the command line ends on Escape (its report written as at its end).
+            if (replaying && !watching && input.WentDown(KeyCode.Escape)) session.RequestQuit();
+            if (watching && (input.Clicked || input.WentDown(KeyCode.Escape)))
+            {
+                // Leaving the replay (or its end): a fresh run in the main menu, recorded again.
+                session = Switch(session, MenuOptions(session.Options), shelf);
+                watching = false;
+                played = pacedFrom = 0;
+                continue;
+            }
+            if (watching && session.Player!.Finished)
+            {
+                // The replay's last frame stays up until the player leaves.
+                input.Discard();
+                overlay.ReplayBanner = "End of the replay: click or press Escape";
+                DrawFrame(0f, null);
+                mode.EndFrame();
+                continue;
+            }
+            if (replaying)
+            {
+                overlay.FollowReplay(dt);
+                input.Discard();
+            }
             else
             {
                 App.Focused = Raylib.IsWindowFocused();
@@ -91,21 +124,69 @@ internal sealed class GameWindow : IDisposable
             float frame = session.BeforeFrame(dt);
             Engine.Frame(frame);
             session.AfterFrame();
-            bool last = session.Done;
+            bool last = session.Done && !watching;
             sound.Update();
             DrawFrame(frame, last ? screenshot : null);
             mode.EndFrame();
             frames++;
             if (frames == 1) warmup = clock.Elapsed.TotalSeconds;
-            // A replay is shown at the pace it was played: the recorded time since the first frame.
-            else played += frame;
-            while (replaying && !last && clock.Elapsed.TotalSeconds - warmup < played) Thread.Sleep(1);
+            // A replay is shown at the pace it was played: the recorded time since its first frame.
+            if (replaying)
+            {
+                if (played == 0) pacedFrom = clock.Elapsed.TotalSeconds;
+                else while (!last && clock.Elapsed.TotalSeconds - pacedFrom < played) Thread.Sleep(1);
+                played += frame;
+            }
             dt = Raylib.GetFrameTime();
             if (last) break;
+            if (toWatch != null && !replaying)
+            {
+                var options = WatchOptions(session.Options, toWatch);
+                toWatch = null;
+                session = Switch(session, options, shelf);
+                watching = session.Player != null;
+                played = pacedFrom = 0;
+                if (!watching) session = Switch(session, MenuOptions(session.Options), shelf);
+            }
         }
         double seconds = clock.Elapsed.TotalSeconds - warmup;
         return frames > 1 && seconds > 0 ? (frames - 1) / seconds : 0;
     }
+
+    /// <summary>Ends one run and starts the next in this window: everything of the old run is dropped
+    /// (its recording closed, its progress saved) and the new one starts as a fresh process would.</summary>
+    GameSession Switch(GameSession from, Options next, ReplayShelf shelf)
+    {
+        from.End();
+        Engine.Restart();
+        mode.Listen();
+        DebugLines.Enabled = debug;
+        overlay.Reset();
+        GameSession to;
+        try { to = GameSession.Start(next, keepForSaving: true); }
+        catch (UsageException ex)
+        {
+            // A saved replay that no longer plays (another build, damaged): say so and stay in the menu.
+            Log.Warn($"The replay cannot be played: {ex.Message}");
+            Engine.Restart();
+            mode.Listen();
+            to = GameSession.Start(MenuOptions(next), keepForSaving: true);
+        }
+        replaying = to.Player != null;
+        overlay.ReplayBanner = replaying ? "Replay: click or press Escape to leave" : null;
+        Replays.Watcher = name => toWatch = shelf.PathOf(name);
+        return to;
+    }
+
+    /// <summary>The options of a run that plays a saved replay (the window's own options kept).</summary>
+    static Options WatchOptions(Options o, string path) => MenuOptions(o) with { Replay = path };
+
+    /// <summary>The options of a fresh run in the main menu, recorded beside the saves (the window's
+    /// limits, --frames and --seconds, hold for each run in it).</summary>
+    static Options MenuOptions(Options o) => o with
+    {
+        Replay = null, Record = null, Script = null, Autopilot = false, Scene = 0, Level = null, Seed = null,
+    };
 
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int DrawCalls => scene.DrawCalls;

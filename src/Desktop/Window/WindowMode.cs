@@ -38,6 +38,13 @@ internal sealed class WindowMode
 
     public void Close() => GameSettings.SettingsChanged -= Apply;
 
+    /// <summary>A fresh run in the same window (Engine.Restart drops the settings' listeners): listen again.</summary>
+    public void Listen()
+    {
+        GameSettings.SettingsChanged -= Apply;
+        GameSettings.SettingsChanged += Apply;
+    }
+
     /// <summary>Takes in a change made on the settings screen.</summary>
     void Apply(GameSettings s)
     {

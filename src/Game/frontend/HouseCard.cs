@@ -1,4 +1,5 @@
 using AntColony.Platform.Core;
+using AntColony.Platform.Services;
 
 namespace AntColony.Game;
 
@@ -20,6 +21,10 @@ public static class HouseCard
     {
         if (seconds > 0 && double.IsFinite(seconds)) played += seconds;
     }
+
+    /// <summary>Whether an advertisement asked for now gets the card: a rewarded one always, an
+    /// interstitial as TryShow allows. The window and a replay of a window run both ask here.</summary>
+    public static bool Shows(AdKind kind) => kind != AdKind.Interstitial || TryShow();
 
     /// <summary>Whether an interstitial asked for now gets the card; when it does, the next one waits
     /// another five minutes of play.</summary>

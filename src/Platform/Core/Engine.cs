@@ -18,7 +18,7 @@ public static class Engine
 
     /// <summary>Raised after a new scene has replaced the old one (and its creation callbacks ran).</summary>
     public static event Action<Scene>? SceneActivated;
-    /// <summary>Raised by ResetForTests so layers with static state start afresh.</summary>
+    /// <summary>Raised by Restart (and ResetForTests) so layers with static state start afresh.</summary>
     public static event Action? Resetting;
 
     /// <summary>Runs one frame of the given real length (clamped to Clock.MaxFrame).</summary>
@@ -67,6 +67,14 @@ public static class Engine
     /// <summary>A fresh run: empty scene, clock at 0, log empty, class-wide values reset, errors thrown.</summary>
     public static void ResetForTests(int seed = 1)
     {
+        Restart(seed);
+        RethrowErrors = true;
+    }
+
+    /// <summary>A fresh run in the same process (the window plays a saved replay, then the menu again):
+    /// empty scene, clock at 0, log empty, class-wide values reset.</summary>
+    public static void Restart(int seed = 1)
+    {
         Scenes.Reset();
         Scene.Unload();
         Scene = new Scene(-1, "empty");
@@ -78,7 +86,6 @@ public static class Engine
         ClassWide.ResetAll();
         physicsDebt = 0;
         Tape = null;
-        RethrowErrors = true;
         AntColony.Platform.Input.Input.Reset();
         Resetting?.Invoke();
     }

@@ -22,9 +22,11 @@ namespace AntColony.Game;
 ///   "MenuHomeButton"      to the main menu                                     H
 ///   "FailedRetryButton"   play the level again                                 T
 ///   "FailedHomeButton"    to the main menu                                     H
+///   "FailedSaveReplayButton" keep the run as a replay                          V
 ///   "ClearedNextButton"   next level (one up, then load the level scene)       Enter
 ///   "ClearedReplayButton" play the level again                                 T
 ///   "ClearedLevelsButton" to the main menu's level select                      L
+///   "ClearedSaveReplayButton" keep the run as a replay                         V
 /// </summary>
 public static class LevelScreens
 {
@@ -145,24 +147,35 @@ public static class LevelScreens
 
     static SceneObject FailedScreen(SceneObject canvas, Playscreen screen)
     {
-        var s = Backdrop(canvas, "FailedScreen", out var card, 330);
+        var s = Backdrop(canvas, "FailedScreen", out var card, 380);
         Title(card, "Level failed", "The colony needs you. Try again?", Berry, Icons.Close);
         Action(card, "FailedRetryButton", "Try again", Leaf, Icons.Restart, 0, KeyCode.T).Clicked += screen.Restart;
         Action(card, "FailedHomeButton", "Main menu", Bark, Icons.Home, 1, KeyCode.H).Clicked += screen.Home;
+        SaveReplay(card, "FailedSaveReplayButton", 2);
         s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Lose) });
         return s;
     }
 
     static SceneObject ClearedScreen(SceneObject canvas, Playscreen screen, Levels levels)
     {
-        var s = Backdrop(canvas, "ClearedScreen", out var card, 380);
+        var s = Backdrop(canvas, "ClearedScreen", out var card, 446);
         Title(card, "Level cleared!", "+100 coins  -  the next level is open", Amber, Icons.Star);
         Action(card, "ClearedNextButton", "Next level", Leaf, Icons.Play, 0, KeyCode.Return).Clicked += () => screen.NextLevel(levels);
         Action(card, "ClearedReplayButton", "Play again", Bark, Icons.Restart, 1, KeyCode.T).Clicked += screen.Restart;
         Action(card, "ClearedLevelsButton", "Level select", Bark, Icons.Home, 2, KeyCode.L).Clicked += screen.Clear;
+        SaveReplay(card, "ClearedSaveReplayButton", 3);
         s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Win) });
         s.Add(new Celebration { Star = card.FindChild("Icon")!.Get<UiRect>()! });
         return s;
+    }
+
+    /// <summary>Keeps the run so far as a replay; the button then says whether it was saved. It only changes
+    /// its text, so a replay of this run, which presses it again and saves nothing, stays the same run.</summary>
+    static void SaveReplay(SceneObject card, string name, int row)
+    {
+        var b = Action(card, name, "Save replay", Bark, Icons.Check, row, KeyCode.V);
+        var label = b.SceneObject.FindChild("Text")!.Get<UiText>()!;
+        b.Clicked += () => label.Text = Replays.Save() != null ? "Replay saved" : "Not saved";
     }
 
     static void Title(SceneObject card, string title, string line, Rgba colour, string icon)

@@ -75,6 +75,8 @@ internal sealed class MenuPanels
             menu.PrivacyPolicy, 22f);
         Button(p, "ExitButton", UiRect.At(Anchor.BottomLeft, new(324, -40), new(124, 58)), "EXIT", MenuStyle.Berry, null,
             () => menu.game_controls(MenuScene.ExitPanel), 24f, KeyCode.Escape);
+        Button(p, "ReplaysButton", UiRect.At(Anchor.BottomLeft, new(462, -40), new(150, 58)), "REPLAYS", MenuStyle.Sky, null,
+            () => menu.game_controls(MenuScene.ReplaysPanel), 24f);
 
         menu.adsBtns = AdRow(p, "FreeCoinsCard", new Vector2(-36, -146), new[]
         {
@@ -215,6 +217,30 @@ internal sealed class MenuPanels
             Bold(Ui.Text(o, "GameName", UiRect.At(Anchor.TopLeft, new(100, 30), new(190, 44)), StudioGames.Names[i], 28f, MenuStyle.Cream, TextAlign.Left)).Wrap = true;
             Ui.Text(o, "GetIt", UiRect.At(Anchor.BottomLeft, new(100, -18), new(190, 30)), "Get it free", 20f, MenuStyle.Sand, TextAlign.Left);
         }
+        return p;
+    }
+
+    // ---------------- 8: saved replays ----------------
+
+    /// <summary>The saved replays, newest first; a press plays one in the window and comes back here.
+    /// Every row is there whether a replay fills it or not, so what lies on the disk changes only texts.</summary>
+    public SceneObject SavedReplays()
+    {
+        var p = Panel("ReplaysPanel");
+        Title(p, "REPLAYS");
+        Back(p, "ReplaysBackButton");
+        Ui.Panel(p, "ReplayList", UiRect.At(Anchor.Center, new(0, 50), new(760, 520)), MenuStyle.PanelBack);
+        var rows = new UiButton[ReplayList.Rows];
+        var list = p.Add(new ReplayList { Buttons = rows, Color = MenuStyle.Amber });
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int row = i;
+            // The label is the replay's level and time, filled in as the panel opens.
+            rows[i] = Button(p, $"Replay{i}Button", UiRect.At(Anchor.Center, new(0, -150 + i * 80), new(700, 66)), "-", MenuStyle.Amber, Icons.Play,
+                () => list.Watch(row), 26f);
+        }
+        list.Empty = Ui.Text(p, "NoReplays", UiRect.At(Anchor.Bottom, new(0, -40), new(900, 36)),
+            "", 24f, MenuStyle.Sand);
         return p;
     }
 

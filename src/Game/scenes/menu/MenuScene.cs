@@ -13,7 +13,7 @@ public static class MenuScene
 {
     /// <summary>Panels of manuComponent by index.</summary>
     public const int MainPanel = 0, CharactersPanel = 1, SettingsPanel = 2, MoreGamesPanel = 3,
-        LoadingPanel = 4, LevelsPanel = 5, ExitPanel = 6, HandoverPanel = 7;
+        LoadingPanel = 4, LevelsPanel = 5, ExitPanel = 6, HandoverPanel = 7, ReplaysPanel = 8;
 
     public static void Build(Scene scene)
     {
@@ -46,7 +46,7 @@ public static class MenuScene
         menu.manuComponent = new[]
         {
             panels.Main(), panels.Characters(stage.Ants), panels.Settings(), panels.MoreGames(),
-            panels.Loading(), panels.Levels(), panels.Exit(), panels.Handover(),
+            panels.Loading(), panels.Levels(), panels.Exit(), panels.Handover(), panels.SavedReplays(),
         };
         // Only the panel that will show is active from the first drawn frame.
         for (int i = 0; i < menu.manuComponent.Length; i++) menu.manuComponent[i].SetActive(i == manuscript.countMenu);
