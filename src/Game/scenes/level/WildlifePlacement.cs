@@ -97,6 +97,7 @@ public static class WildlifePlacement
         graph.SceneObject.SetParent(colony);
         var walker = WildlifeTemplates.PathFollower(rounds[0], graph, speed: 2.4f);
         walker.SceneObject.Add(new PathErrands { walker = walker });
+        colony.Add(new LevelDesignerKeys { Walker = walker });
         Adopt(colony, walker.SceneObject);
 
         var door = new SceneObject("Nest north door", colony) { Position = Ground(nest + new Vector2(0f, 7f)) };

@@ -58,6 +58,7 @@ public static class MenuScene
         var controller = new SceneObject("MenuController", root);
         controller.Add(menu);
         controller.Add(review);
+        controller.Add(new MenuDesignerKeys { Menu = menu, Review = review });
 
         StartupScreen(root, musicSource);
     }
