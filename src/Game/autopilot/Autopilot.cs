@@ -35,6 +35,7 @@ public sealed partial class Autopilot : Behaviour
     {
         // A result screen (or the level menu) covers the controls.
         if (Levels.playscreen.Screen_counter != 0) { controls.Release(); return; }
+        if (FendOffFlyers()) return;
         switch (Progress.GetInt("Lvl"))
         {
             case 0: EatSomething(); break;

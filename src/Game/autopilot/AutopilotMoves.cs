@@ -17,17 +17,22 @@ public sealed partial class Autopilot
     /// this much higher (an enemy up on a boulder).</summary>
     const float SteepFace = 0.35f, ClimbFor = 1.5f;
 
+    /// <summary>How near a wild thing comes before the ant turns on it; how near a wasp, an ember and
+    /// the wasp again must be for the ant to fetch the ember and to hold the burning strike.</summary>
+    const float WildWithin = 5f, FlyerWithin = 12f, PickupWithin = 25f, StingWithin = 4f;
+
     SceneObject? foe;
     float circleSign = 1f, circledSince;
 
     // ---------------- fighting ----------------
 
-    /// <summary>Fights the enemy nearest a point within a radius, if any; true while fighting.</summary>
+    /// <summary>Fights the enemy nearest a point within a radius, if any, or a wild thing that has come
+    /// close (predator, soldier, turret); true while fighting.</summary>
     bool Fight(Vector3 around, float radius)
     {
         // Stay on one enemy until it falls or gets away.
-        if (foe == null || !foe.ActiveInHierarchy || !foe.CompareTag("enemy") || Vector3.Distance(foe.Position, around) > radius + 4f)
-            foe = Nearest("enemy", around, radius, skipCarried: false);
+        if (foe == null || !foe.ActiveInHierarchy || !IsFoe(foe) || Vector3.Distance(foe.Position, around) > radius + 4f)
+            foe = Nearest("enemy", around, radius, skipCarried: false) ?? NearestWild(WildWithin);
         if (foe == null) { controls.Attack(false); return false; }
         float d = Vector3.Distance(foe.Position, Me);
         controls.Attack(d < HoldAttackWithin);
@@ -59,7 +64,88 @@ public sealed partial class Autopilot
             && IsPartOf(hit, target);
     }
 
-    static bool IsPartOf(in RayHit hit, SceneObject target) => hit.SceneObject.GetInParents<Enemy_Script>()?.SceneObject == target;
+    static bool IsPartOf(in RayHit hit, SceneObject target) =>
+        hit.SceneObject.GetInParents<Enemy_Script>()?.SceneObject == target || hit.SceneObject.GetInParents<floatinghealth>()?.SceneObject == target;
+
+    static bool IsFoe(SceneObject o) => o.CompareTag("enemy") || o.Get<floatinghealth>() is { Felled: false, Enabled: true };
+
+    /// <summary>The nearest wild thing with a health bar the strike can bring down, within reach of the ant.</summary>
+    SceneObject? NearestWild(float within)
+    {
+        wild.Clear();
+        Engine.Scene.FindComponents(wild);
+        SceneObject? best = null;
+        float bestDistance = within;
+        for (int i = 0; i < wild.Count; i++)
+        {
+            var w = wild[i];
+            if (!w.Enabled || w.Felled || !w.SceneObject.ActiveInHierarchy) continue;
+            float d = Vector3.Distance(w.Position, Me);
+            if (d <= bestDistance) { bestDistance = d; best = w.SceneObject; }
+        }
+        return best;
+    }
+
+    readonly List<floatinghealth> wild = new();
+
+    // ---------------- flyers ----------------
+
+    /// <summary>A wasp stinging the ant: fetch an ember or a spark if one lies near, then hold the
+    /// strike while the wasp is close, so the flaring sting burns it. True while busy with it.</summary>
+    bool FendOffFlyers()
+    {
+        var wasp = NearestFlyer(FlyerWithin);
+        if (wasp == null) return false;
+        var sting = Player.Get<ArmedSting>();
+        if (sting == null) return false;
+        if (!sting.IsArmed)
+        {
+            var pickup = NearestPickup(PickupWithin);
+            if (pickup == null) return false;
+            controls.Attack(false);
+            Approach(pickup.Position, 0.3f);
+            return true;
+        }
+        if (Vector3.Distance(wasp.Position, Me) > StingWithin) return false;
+        controls.Attack(true);
+        Stand();
+        return true;
+    }
+
+    SceneObject? NearestFlyer(float within)
+    {
+        flyers.Clear();
+        Engine.Scene.FindComponents(flyers);
+        SceneObject? best = null;
+        float bestDistance = within;
+        for (int i = 0; i < flyers.Count; i++)
+        {
+            var f = flyers[i];
+            if (!f.SceneObject.ActiveInHierarchy || (f.healthbar?.FillAmount ?? 1f) <= 0.15f) continue;
+            float d = Vector3.Distance(f.Position, Me);
+            if (d <= bestDistance) { bestDistance = d; best = f.SceneObject; }
+        }
+        return best;
+    }
+
+    SceneObject? NearestPickup(float within)
+    {
+        pickups.Clear();
+        Engine.Scene.FindComponents(pickups);
+        SceneObject? best = null;
+        float bestDistance = within;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            var p = pickups[i];
+            if (!p.SceneObject.ActiveInHierarchy || !p.Shown.ActiveSelf) continue;
+            float d = Vector3.Distance(p.Position, Me);
+            if (d <= bestDistance) { bestDistance = d; best = p.SceneObject; }
+        }
+        return best;
+    }
+
+    readonly List<floating_enemy> flyers = new();
+    readonly List<StingPickup> pickups = new();
 
     /// <summary>Walks round an enemy that something stands in front of, at striking distance.</summary>
     void Circle(Vector3 centre)
