@@ -2,6 +2,7 @@ using AntColony.Desktop;
 using AntColony.Desktop.Cli;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
 using AntColony.Platform.Services;
 using Xunit;
 
@@ -75,6 +76,7 @@ public sealed class ReplayTests : IDisposable
             while (!session.Done)
             {
                 if (cardFrames >= 0 && cardFrames-- == 0) Ads.Finish();
+                WindowInput(session.Frames);
                 float dt = session.BeforeFrame(jitter.Next(4, 41) / 1000f);
                 Engine.Frame(dt);
                 session.AfterFrame();
@@ -83,6 +85,17 @@ public sealed class ReplayTests : IDisposable
             Assert.Equal(0, session.Finish());
         }
         finally { Ads.Requested -= card; }
+    }
+
+    /// <summary>What the window feeds besides keys and touches: a camera drag and the wheel, and the
+    /// focus lost for a moment (a level pauses) and back, with Escape to resume.</summary>
+    static void WindowInput(long frame)
+    {
+        if (frame is >= 300 and < 330) Input.FeedLookDelta(new(3f, 1f));
+        if (frame == 340) Input.FeedZoomDelta(1f);
+        if (frame == 600) App.Focused = false;
+        if (frame == 640) App.Focused = true;
+        if (frame == 660 || frame == 661) Input.FeedKey(KeyCode.Escape, frame == 660);
     }
 
     static int PlayHeadless(string replay, string report)
@@ -108,6 +121,9 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Equal(0, PlayHeadless(replay, played));
         Assert.Equal(File.ReadAllText(recorded), File.ReadAllText(played));
+        string tape = File.ReadAllText(replay);
+        Assert.Contains(" l=3,1", tape);
+        Assert.Contains(" f=0", tape);
         // The run went somewhere: into the level, and the autopilot cleared the ones with an end.
         Assert.Contains("\"scene\": 1", File.ReadAllText(played));
         if (level is >= 0 and < 8) Assert.Contains($"\"Lock\": {level + 1}", File.ReadAllText(played));
