@@ -81,7 +81,8 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
     void WriteFrame(float realSeconds)
     {
         line.Clear();
-        line.Append(ReplayFile.Number(realSeconds));
+        // Written as it reads back exactly, without a string per frame.
+        line.Append(System.Globalization.CultureInfo.InvariantCulture, $"{realSeconds}");
         // The card closed between frames (its reward was paid then).
         if (adShowing && !Ads.Showing) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.AdClosed));
         foreach (var c in between) ReplayFile.AppendToken(line, c);
@@ -95,13 +96,17 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
             else if (now.Tapped[k] && !now.Keys[k] && !before.Tapped[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.KeyTap, k));
             if (now.VirtualKeys[k] != before.VirtualKeys[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.VirtualKey, k, now.VirtualKeys[k]));
         }
-        foreach (var (name, v) in now.Axes)
+        for (int a = 0; a < now.Axes.Count; a++)
+        {
+            string name = now.Axes.Keys[a];
+            var v = now.Axes.Values[a];
             for (int s = 0; s < v.Length; s++)
                 if (BitConverter.SingleToInt32Bits(v[s]) != BitConverter.SingleToInt32Bits(before.Axis(name, (AxisSource)s)))
                     ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Axis, s, X: v[s], Name: name));
+        }
         if (now.Taps.Count > before.Taps.Count)
             ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Taps, Points: now.Taps.GetRange(before.Taps.Count, now.Taps.Count - before.Taps.Count).ToArray()));
-        if (!now.Touches.SequenceEqual(before.Touches))
+        if (!SameTouches(now.Touches, before.Touches))
             ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Touches, Points: now.Touches.ToArray()));
         if (now.Pointer != before.Pointer)
             ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Pointer, X: now.Pointer.X, Y: now.Pointer.Y));
@@ -181,6 +186,13 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
         {
             Log.Warn($"The replay could not be saved to {path}: {ex.Message}");
         }
+    }
+
+    static bool SameTouches(List<(int id, System.Numerics.Vector2 pos)> a, List<(int id, System.Numerics.Vector2 pos)> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
+        return true;
     }
 
     /// <summary>Writes the last check and the end line and closes the file.</summary>

@@ -132,7 +132,8 @@ public static class Input
         Array.Copy(fedKeys, into.Keys, KeySlots);
         Array.Copy(tapped, into.Tapped, KeySlots);
         Array.Copy(fedVirtualKeys, into.VirtualKeys, KeySlots);
-        foreach (var v in into.Axes.Values) Array.Clear(v);
+        var kept = into.Axes.Values;
+        for (int i = 0; i < kept.Count; i++) Array.Clear(kept[i]);
         foreach (var (name, v) in axes)
         {
             if (!into.Axes.TryGetValue(name, out var copy)) into.Axes[name] = copy = new float[3];
@@ -267,7 +268,7 @@ public sealed class InputSnapshot
     /// <summary>Keys that went down since the last frame (also those already up again).</summary>
     public readonly bool[] Tapped = new bool[Input.KeyCount];
     /// <summary>Each axis's values by source (index = AxisSource); sorted so a recorder writes them in one order.</summary>
-    public readonly SortedDictionary<string, float[]> Axes = new(StringComparer.Ordinal);
+    public readonly SortedList<string, float[]> Axes = new(StringComparer.Ordinal);
     public readonly List<(int id, Vector2 pos)> Touches = new();
     /// <summary>Touches that began and ended since the last frame.</summary>
     public readonly List<(int id, Vector2 pos)> Taps = new();
