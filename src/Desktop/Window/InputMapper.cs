@@ -11,7 +11,7 @@ namespace AntColony.Desktop.Window;
 /// the look and zoom input. Only changes are fed, so scripted input is not overwritten while the mouse rests.
 /// While blocked (a card covers the game) presses and touches are held back; releases still go
 /// through, so nothing stays held down behind the card.</summary>
-internal sealed class InputMapper
+internal sealed class InputMapper : IDisposable
 {
     static readonly (KeyboardKey from, KeyCode to)[] keys = BuildKeys();
     static readonly Dictionary<KeyCode, KeyboardKey> raylibKeys = keys.ToDictionary(k => k.to, k => k.from);
@@ -52,6 +52,23 @@ internal sealed class InputMapper
     enum EventKind { KeyDown, KeyUp, MouseDown, MouseUp }
     readonly List<(EventKind kind, KeyCode key, Vector2 at)> events = new();
     bool mouseDown;
+    // Where the X server's own button events can be had, clicks come from them (see X11Clicks).
+    readonly X11Clicks? x11 = X11Clicks.Open();
+    readonly Action<bool> onX11Button;
+    bool x11Pressed;
+
+    public InputMapper() => onX11Button = OnX11Button;
+
+    void OnX11Button(bool down)
+    {
+        // The server reports every window's clicks: take those that start over this window.
+        if (down && !Raylib.IsCursorOnScreen()) return;
+        if (!down && !x11Pressed) return;
+        x11Pressed = down;
+        events.Add((down ? EventKind.MouseDown : EventKind.MouseUp, KeyCode.None, Raylib.GetMousePosition()));
+    }
+
+    public void Dispose() => x11?.Dispose();
 
     /// <summary>Takes the presses and releases of the window's last input poll. The window polls several
     /// times a frame, so a click or key tap quicker than a frame is seen as a press and a release.</summary>
@@ -69,6 +86,7 @@ internal sealed class InputMapper
                 events.Add((EventKind.KeyDown, tapped, default));
                 events.Add((EventKind.KeyUp, tapped, default));
             }
+        if (x11 != null) { x11.Read(onX11Button); return; }
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add((EventKind.MouseDown, KeyCode.None, mouse));
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add((EventKind.MouseUp, KeyCode.None, mouse));

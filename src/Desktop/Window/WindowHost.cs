@@ -270,6 +270,7 @@ internal sealed class GameWindow : IDisposable
         Ads.Requested -= overlay.ShowAd;
         Web.Opener = null;
         sound.Dispose();
+        input.Dispose();
         ui.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();

@@ -206,6 +206,7 @@ public sealed class Player_control : Behaviour
     public void Attack()
     {
         attack = true;
+        Log.Write("strike");
         if (attack_sound != null) audioSource_player.PlayOneShot(attack_sound);
     }
 

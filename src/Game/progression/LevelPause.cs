@@ -9,7 +9,10 @@ namespace AntColony.Game;
 public sealed class LevelPause : Behaviour
 {
     public Playscreen Screen = null!;
-    bool focusedBefore = true;
+    bool focusedBefore;
+
+    // A level that starts without the focus is not paused for it; only losing the focus pauses.
+    protected override void OnCreate() => focusedBefore = App.Focused;
 
     protected override void OnFrame()
     {

@@ -95,7 +95,7 @@ public static class LevelScreens
     static SceneObject MenuScreen(SceneObject canvas, Playscreen screen)
     {
         var s = Backdrop(canvas, "MenuScreen", out var card, 446);
-        Title(card, "Paused colony", "The colony keeps busy while you decide.", Amber, Icons.Ant);
+        Title(card, "Paused colony", "The colony waits for you.", Amber, Icons.Ant);
         Action(card, "MenuResumeButton", "Resume", Leaf, Icons.Play, 0, KeyCode.Escape).Clicked += () => screen.Screen_(0);
         var ask = RestartQuestion(s, screen);
         Action(card, "MenuRestartButton", "Restart", Bark, Icons.Restart, 1, KeyCode.T).Clicked += () => ask.SetActive(true);
