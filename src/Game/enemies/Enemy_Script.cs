@@ -105,7 +105,7 @@ public sealed class Enemy_Script : Behaviour
     static readonly string[] SightTags = { "Clan_member", "Queen_guard", "Queen" };
     // What the rays can act on: they go no farther than the farthest of these they cross.
     static readonly RayTargets Allies = new(SightTags), ThePlayer = new("Player");
-    readonly List<SceneObject> sighted = new();
+    readonly List<SceneObject> sighted = new(32);   // made with room, so a wave brought into play allocates nothing
 
     void Look()
     {

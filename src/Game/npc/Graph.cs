@@ -90,14 +90,18 @@ public sealed class Graph
         return null;
     }
 
+    readonly List<Node> open = new(), closed = new();
+
     public bool AStar(SceneObject? startId, SceneObject? endId)
     {
         Node? start = findNode(startId), goal = findNode(endId);
         if (start == null || goal == null) return false;
         for (int i = 0; i < nodes.Count; i++) nodes[i].cameFrom = null;
 
-        var open = new List<Node> { start };
-        var closed = new List<Node>();
+        // The search's lists are kept from one search to the next (one runs every few seconds per walker).
+        open.Clear();
+        closed.Clear();
+        open.Add(start);
         start.g = 0f;
         start.h = distance(start, goal);
         start.f = start.h;

@@ -7,7 +7,8 @@ namespace AntColony.Platform.Animation;
 /// designer adds them to have State and StateTime follow the flags.</summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> bools = new();
+    // Made with room: the first flags set on a creature brought into play then allocate nothing.
+    readonly Dictionary<string, bool> bools = new(8);
     readonly HashSet<string> triggers = new();
     readonly List<Transition> transitions = new();
     readonly List<string> triggerOrder = new();

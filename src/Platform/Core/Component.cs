@@ -61,6 +61,10 @@ public abstract class Component
     /// <summary>Called on every refresh with whether the owner is active in the hierarchy.</summary>
     private protected virtual void OnActivityChanged(bool ownerActive) { }
 
+    /// <summary>Told when its copy is parked out of play (Template.Reserve): make now what coming into
+    /// play would make.</summary>
+    internal virtual void OnParked() { }
+
     /// <summary>Engine-side hooks for the layer's own components (colliders, bodies, agents, looks).</summary>
     protected virtual void OnBecameLive() { }
     protected virtual void OnBecameDead() { }

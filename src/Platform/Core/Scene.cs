@@ -99,6 +99,11 @@ public sealed class Scene
     {
         if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<SceneObject>();
         stack.Push(copy);
+        for (int i = from; i < objects.Count; i++)
+        {
+            var parts = objects[i].Components;
+            for (int c = 0; c < parts.Count; c++) parts[c].OnParked();
+        }
         objects.RemoveRange(from, objects.Count - from);
     }
 

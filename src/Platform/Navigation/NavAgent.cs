@@ -24,7 +24,8 @@ public sealed class NavAgent : Behaviour
     public bool UpdatePosition = true;
     public bool UpdateRotation = true;
 
-    readonly List<Vector3> corners = new();
+    // Room for a long path from the start, so that the first paths of a creature brought into play allocate nothing.
+    readonly List<Vector3> corners = new(32);
     int next;               // index of the corner being walked to
     Vector3 destination;
     bool hasDestination;

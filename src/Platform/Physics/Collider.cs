@@ -42,6 +42,38 @@ public abstract class Collider : Component
     /// (offset, rotation), scale is the object's world scale.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale);
 
+    /// <summary>The size fields the shapes are made from (null: make them anew each time).</summary>
+    private protected virtual (Vector3, Vector4)? Dimensions => null;
+
+    // The shapes last made, with what they were made from: a collider that leaves the world and comes
+    // back unchanged (a creature parked and brought into play again) takes them again.
+    readonly List<RigidBodyShape> made = new();
+    (Vector3 Offset, Quaternion Rotation, Vector3 Scale, (Vector3, Vector4) Dimensions) madeFrom;
+
+    static bool Free(List<RigidBodyShape> list)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].RigidBody != null) return false;
+        return true;
+    }
+
+    internal void MakeShapes(Vector3 offset, Quaternion rotation, Vector3 scale)
+    {
+        shapes.Clear();
+        var dims = Dimensions;
+        if (dims is { } d && made.Count > 0 && madeFrom == (offset, rotation, scale, d) && Free(made))
+        {
+            shapes.AddRange(made);
+            return;
+        }
+        BuildShapes(shapes, offset, rotation, scale);
+        made.Clear();
+        if (dims is { } key)
+        {
+            made.AddRange(shapes);
+            madeFrom = (offset, rotation, scale, key);
+        }
+    }
+
     /// <summary>Call after changing the size fields of a live collider.</summary>
     public void Rebuild()
     {
@@ -50,6 +82,19 @@ public abstract class Collider : Component
     }
 
     protected override void OnBecameLive() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
+
+    // Parked with its copy: its shapes are made now, as the world will want them when the copy comes
+    // into play (the same place relative to the body it will belong to).
+    internal override void OnParked()
+    {
+        var so = SceneObject;
+        RigidBody? body = null;
+        for (var o = so; o != null && body == null; o = o.Parent)
+            if (o.Get<RigidBody>() is { Enabled: true } rb) body = rb;
+        PhysicsWorld.PlaceIn(body?.SceneObject, so, out var offset, out var rotation);
+        MakeShapes(offset, rotation, so.Scale);
+        shapes.Clear();
+    }
     protected override void OnBecameDead() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
 
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -67,6 +112,8 @@ public sealed class BoxCollider : Collider
     /// <summary>Full edge lengths in the object's own frame.</summary>
     public Vector3 Size = Vector3.One;
 
+    private protected override (Vector3, Vector4)? Dimensions => (Center, new Vector4(Size, 0f));
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
         var s = Vector3.Max(Vector3.Abs(Size * scale), new Vector3(1e-3f));
@@ -77,6 +124,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    private protected override (Vector3, Vector4)? Dimensions => (Center, new Vector4(Radius, 0f, 0f, 0f));
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
@@ -92,6 +141,8 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public int Direction = 1;
+
+    private protected override (Vector3, Vector4)? Dimensions => (Center, new Vector4(Radius, Height, Direction, 0f));
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale)
     {

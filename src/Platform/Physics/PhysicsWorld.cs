@@ -118,9 +118,24 @@ public sealed class PhysicsWorld : SceneService
         pendingSet.Clear();
     }
 
+    // Bodies that left the world wait here, without shapes and asleep, for the next body or static
+    // collider that comes in: creatures coming and going then make nothing new in the physics library.
+    readonly Stack<JBody> spare = new();
+
+    JBody TakeBody(World w) => spare.Count > 0 ? spare.Pop() : w.CreateRigidBody();
+
+    void ReleaseBody(World w, JBody jb)
+    {
+        if (jb.Shapes.Count > 0) { w.Remove(jb); return; }
+        jb.Tag = null;
+        if (jb.MotionType != MotionType.Static) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
+        jb.SetActivationState(false);
+        spare.Push(jb);
+    }
+
     void AddBody(World w, RigidBody rb)
     {
-        var jb = w.CreateRigidBody();
+        var jb = TakeBody(w);
         jb.Tag = rb;
         rb.jbody = jb;
         var so = rb.SceneObject;
@@ -155,7 +170,7 @@ public sealed class PhysicsWorld : SceneService
             if (scratchColliders[i].holder == jb) { Unplace(w, scratchColliders[i]); Place(w, scratchColliders[i]); }
         scratchColliders.Clear();
         bodies.Remove(rb);
-        w.Remove(jb);
+        ReleaseBody(w, jb);
     }
 
     static RigidBody? OwnerOf(Collider col)
@@ -181,17 +196,12 @@ public sealed class PhysicsWorld : SceneService
         if (rb != null)
         {
             holder = rb.jbody!;
-            if (rb.SceneObject != so)
-            {
-                var bo = rb.SceneObject;
-                offset = bo.InverseTransformDirection(so.Position - bo.Position);
-                rot = Quaternion.Normalize(Quaternion.Inverse(bo.Rotation) * so.Rotation);
-            }
+            PlaceIn(rb.SceneObject, so, out offset, out rot);
             col.ownsHolder = false;
         }
         else
         {
-            holder = w.CreateRigidBody();
+            holder = TakeBody(w);
             holder.MotionType = MotionType.Static;
             holder.Position = J(so.Position);
             holder.Orientation = JQ(so.Rotation);
@@ -203,8 +213,7 @@ public sealed class PhysicsWorld : SceneService
         col.attachedBody = rb;
         col.builtScale = so.Scale;
         col.syncedPose = so.PoseVersion;
-        col.shapes.Clear();
-        col.BuildShapes(col.shapes, offset, rot, col.builtScale);
+        col.MakeShapes(offset, rot, col.builtScale);
         holder.Friction = col.Friction;
         holder.Restitution = col.Restitution;
         for (int i = 0; i < col.shapes.Count; i++)
@@ -213,11 +222,22 @@ public sealed class PhysicsWorld : SceneService
             byShape[s.ShapeId] = col;
             if (col.IsTrigger) triggerShapes.Add(s.ShapeId);
         }
-        if (col.shapes.Count > 0) holder.AddShapes(col.shapes, MassInertiaUpdateMode.Preserve);
+        // One by one: the library's list overloads walk an IEnumerable, which allocates.
+        for (int i = 0; i < col.shapes.Count; i++) holder.AddShape(col.shapes[i], MassInertiaUpdateMode.Preserve);
         if (col.IsTrigger) triggers.Add(col);
         rb?.colliders.Add(col);
         col.inWorld = true;
         if (rb != null) ApplyMass(rb);
+    }
+
+    /// <summary>Where a collider's object stands in the frame of the body object that carries it.</summary>
+    internal static void PlaceIn(SceneObject? body, SceneObject so, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        if (body == null || body == so) return;
+        offset = body.InverseTransformDirection(so.Position - body.Position);
+        rotation = Quaternion.Normalize(Quaternion.Inverse(body.Rotation) * so.Rotation);
     }
 
     void Unplace(World w, Collider col)
@@ -229,10 +249,16 @@ public sealed class PhysicsWorld : SceneService
             triggerShapes.Remove(col.shapes[i].ShapeId);
         }
         var holder = col.holder!;
-        if (col.ownsHolder) { w.Remove(holder); statics.Remove(col); }
+        if (col.ownsHolder)
+        {
+            statics.Remove(col);
+            // The holder goes back to the spare bodies empty.
+            for (int i = 0; i < col.shapes.Count; i++) holder.RemoveShape(col.shapes[i], MassInertiaUpdateMode.Preserve);
+            ReleaseBody(w, holder);
+        }
         else if (holder.IsValid && col.shapes.Count > 0)
         {
-            holder.RemoveShapes(col.shapes, MassInertiaUpdateMode.Preserve);
+            for (int i = 0; i < col.shapes.Count; i++) holder.RemoveShape(col.shapes[i], MassInertiaUpdateMode.Preserve);
             if (holder.Tag is RigidBody rb) ApplyMass(rb);
         }
         triggers.Remove(col);
@@ -576,7 +602,7 @@ public sealed class PhysicsWorld : SceneService
     {
         world?.Dispose();
         world = null;
-        bodies.Clear(); statics.Clear(); triggers.Clear(); byShape.Clear(); triggerShapes.Clear();
+        bodies.Clear(); statics.Clear(); triggers.Clear(); byShape.Clear(); triggerShapes.Clear(); spare.Clear();
     }
 
     // ---------------- conversions ----------------

@@ -31,7 +31,7 @@ public sealed class RigidBody : Component
     internal Vector3 pendingForce, pendingTorque;
     internal Vector3? movePosition;
     internal bool kinematicMoved;
-    internal readonly List<Collider> colliders = new();
+    internal readonly List<Collider> colliders = new(4);   // with room: placing the first ones allocates nothing
     // Velocity set while the body is not in the world yet.
     Vector3 velocity, angularVelocity;
 
