@@ -9,10 +9,8 @@ namespace AntColony.Game;
 public sealed class LevelPause : Behaviour
 {
     public Playscreen Screen = null!;
-    bool focusedBefore;
-
-    // A level that starts without the focus is not paused for it; only losing the focus pauses.
-    protected override void OnCreate() => focusedBefore = App.Focused;
+    // A level that starts while the window is in the background starts paused.
+    bool focusedBefore = true;
 
     protected override void OnFrame()
     {
