@@ -141,10 +141,10 @@ public static class LevelGroups
         }
         for (int i = 0; i < Ambush.Length; i++)
             Props.Strew(groups[2], "Cairn stone", Models.Rock, new Rgba(176, 168, 150), Ambush[i] + new Vector2(3f, -3f), 0f, 0.6f, 4, 0.5f, 0.9f, 30 + i, lift: 0.15f);
-        Props.Strew(groups[3], "Bush leaf", Models.Leaf, new Rgba(70, 130, 50), BerryBush, 1.6f, 3.4f, 22, 5f, 7.5f, 40, lift: 0.4f, tilt: 60f);
+        Props.Strew(groups[3], "Bush leaf", Models.Leaf, new Rgba(70, 130, 50), BerryBush, 2.2f, 3.6f, 16, 2.6f, 3.6f, 40, lift: 0.15f, tilt: 35f);
         Props.Strew(groups[4], "Bleached twig", Models.Twig, new Rgba(214, 204, 180), RaiderCamp, 9.5f, 13f, 16, 1.6f, 2.6f, 50, lift: 0.05f);
-        Props.Strew(groups[5], "Mossy stone", Models.Rock, new Rgba(92, 128, 76), WestCamp + new Vector2(6f, -8f), 2f, 12f, 14, 1.2f, 2.6f, 60, lift: -0.1f);
-        Props.Strew(groups[6], "Red leaf", Models.Leaf, new Rgba(196, 62, 34), SouthCamp, 3f, 16f, 40, 3.5f, 6f, 70);
+        Props.Strew(groups[5], "Mossy stone", Models.Rock, new Rgba(92, 128, 76), WestCamp + new Vector2(6f, -8f), 3f, 13f, 16, 0.6f, 1.3f, 60, lift: -0.05f);
+        Props.Strew(groups[6], "Red leaf", Models.Leaf, new Rgba(196, 62, 34), SouthCamp, 3f, 16f, 44, 2f, 3.4f, 70);
         Props.Strew(groups[7], "Amber drop", Models.Berry, new Rgba(255, 176, 60), Queen, 7f, 9f, 14, 1.2f, 1.7f, 80, lift: 0.02f);
         Props.Strew(groups[8], "Barricade twig", Models.Twig, new Rgba(120, 86, 56), Queen, 12f, 14f, 26, 2.2f, 3.4f, 90, lift: 0.3f, tilt: 25f);
     }
