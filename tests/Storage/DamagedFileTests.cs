@@ -186,6 +186,26 @@ public class DamagedFileTests
     }
 
     [Fact]
+    public void ALinkToADamagedSaveStaysALinkAndItsTargetIsSetAsideAndWrittenAnew()
+    {
+        using var folder = new StoreFolder();
+        string elsewhere = Path.Combine(folder.Dir, "synced");
+        Directory.CreateDirectory(elsewhere);
+        string target = Path.Combine(elsewhere, "real.json");
+        byte[] damaged = U("""{"version":1,"ints":{"coi""");
+        File.WriteAllBytes(target, damaged);
+        File.CreateSymbolicLink(folder.Main, "synced/real.json");
+        File.WriteAllText(folder.Backup, GoodBackup);
+
+        Assert.Equal(300, ProgressStore.Open(folder.Dir).GetInt("coins"));
+
+        Assert.Equal("synced/real.json", new FileInfo(folder.Main).LinkTarget);
+        Assert.Contains("\"coins\": 300", File.ReadAllText(target));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(elsewhere, "real.json.damaged-*"))));
+        Assert.Equal(1, folder.Warnings("moved the file it links to aside"));
+    }
+
+    [Fact]
     public void AMissingSaveIsRecoveredFromTheBackupBeforeAnythingCanReplaceIt()
     {
         using var folder = new StoreFolder();

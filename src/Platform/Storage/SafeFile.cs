@@ -188,23 +188,50 @@ public static class SafeFile
     }
 
     /// <summary>Renames whatever is under path (a damaged file, a folder, a device node, a link) to
-    /// name.damaged-UTC, untouched. what says what happened, for the warning.</summary>
+    /// name.damaged-UTC, untouched. A link to a damaged file keeps its place: the file it points to is
+    /// moved aside beside itself, so the next write through the link makes it anew. what says what
+    /// happened, for the warning.</summary>
     public static bool MoveAside(string path, out string what)
     {
+        string full = Path.GetFullPath(path);
+        string target = FinalTarget(full);
+        if (target != full && IsRegularFile(target) && TryMoveAside(target, out string aside, out _))
+        {
+            what = $"moved the file it links to aside as {aside}";
+            return true;
+        }
+        if (TryMoveAside(full, out aside, out string problem))
+        {
+            what = $"moved it aside as {Path.GetFileName(aside)}";
+            return true;
+        }
+        what = $"it could not be moved aside ({problem})";
+        return false;
+    }
+
+    static bool TryMoveAside(string path, out string aside, out string problem)
+    {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; Path.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        aside = $"{path}.damaged-{stamp}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            Rename(path, target);
-            what = $"moved it aside as {Path.GetFileName(target)}";
+            Rename(path, aside);
+            problem = "";
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            what = $"it could not be moved aside ({ex.Message})";
+            problem = ex.Message;
             return false;
         }
+    }
+
+    static bool IsRegularFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return File.Exists(path) && !Directory.Exists(path);
+        var stat = new byte[StatxSize];
+        return statx(AT_FDCWD, path, 0, STATX_TYPE, stat) == 0 && (BitConverter.ToUInt16(stat, StatxModeOffset) & S_IFMT) == S_IFREG;
     }
 
     // rename(2) moves any kind of entry as it is (a link stays a link, a folder keeps its contents).
@@ -253,7 +280,7 @@ public static class SafeFile
     // Linux values (the same on x86-64 and arm64); struct statx has one layout on every architecture.
     const int O_RDONLY = 0, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
     const int ENOENT = 2, ENXIO = 6, ENOTDIR = 20;
-    const int AT_EMPTY_PATH = 0x1000;
+    const int AT_EMPTY_PATH = 0x1000, AT_FDCWD = -100;
     const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
     const int StatxSize = 256, StatxModeOffset = 28, StatxSizeOffset = 40;
     const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
