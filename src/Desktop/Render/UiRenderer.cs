@@ -47,34 +47,27 @@ internal sealed class UiRenderer : IDisposable
             order[j + 1] = c;
         }
         var cam = CameraView.Main;
+        // World canvases: the farthest first, so nearer bars draw over them.
+        if (cam != null) WorldCanvasLayout.Place(cam, order, placed);
+        worldCanvas = true;
+        for (int i = placed.Count - 1; i >= 0; i--)
+        {
+            var p = placed[i];
+            offset = p.Centre; scale = p.Scale; textScale = p.Scale;
+            Walk(p.Canvas.SceneObject);
+        }
+        worldCanvas = false;
         foreach (var c in order)
         {
-            worldCanvas = c.Mode == CanvasMode.World;
-            if (worldCanvas)
-            {
-                if (cam == null || !Place(c, cam)) continue;
-            }
-            else { offset = Vector2.Zero; scale = 1f; textScale = Screen.UiScale; }
+            if (c.Mode == CanvasMode.World) continue;
+            offset = Vector2.Zero; scale = 1f; textScale = Screen.UiScale;
             Walk(c.SceneObject);
         }
     }
 
-    const float MaxWorldScale = 1.3f;
+    readonly List<WorldCanvasLayout.Placed> placed = new();
 
     static int Key(Canvas c) => c.Mode == CanvasMode.World ? int.MinValue : c.SortOrder;
-
-    bool Place(Canvas c, CameraView cam)
-    {
-        var p = cam.WorldToScreen(c.SceneObject.Position);
-        if (p.Z < cam.Near || p.Z > 60f) return false;
-        float pixelsPerUnit = Screen.Height / (2f * p.Z * MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f));
-        // A creature right by the camera would wear a bar as wide as a third of the screen.
-        scale = MathF.Min(c.WorldScale * pixelsPerUnit, MaxWorldScale * Screen.UiScale);
-        if (scale < 0.05f) return false;
-        offset = new Vector2(p.X, p.Y);
-        textScale = scale;
-        return true;
-    }
 
     PixelRect Map(PixelRect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
 

@@ -5,8 +5,9 @@ namespace AntColony.Platform.Navigation;
 
 /// <summary>Walks its scene object along the scene's walkable grid to a destination: the nearest
 /// reachable point to what it was given. Moves at frame steps, speeding up and braking by Acceleration,
-/// turning toward its way at AngularSpeed, and keeps the object on the ground.</summary>
-public sealed class NavAgent : Behaviour
+/// turning toward its way at AngularSpeed, and keeps the object on the ground. With Avoidance on it
+/// gives way to the other bodies of the scene's crowd and never stays on top of one.</summary>
+public sealed class NavAgent : Behaviour, ICrowdBody
 {
     public float Speed = 3.5f;
     /// <summary>Units per second squared, both for speeding up and for braking.</summary>
@@ -23,6 +24,7 @@ public sealed class NavAgent : Behaviour
     public int AreaMask = NavGrid.AllAreas;
     public bool UpdatePosition = true;
     public bool UpdateRotation = true;
+    public bool Avoidance = true;
 
     // Room for a long path from the start, so that the first paths of a creature brought into play allocate nothing.
     readonly List<Vector3> corners = new(32);
@@ -40,6 +42,14 @@ public sealed class NavAgent : Behaviour
     }
 
     public bool HasDestination => hasDestination;
+
+    SceneObject ICrowdBody.Body => SceneObject;
+    float ICrowdBody.CrowdRadius => Radius;
+    Vector3 ICrowdBody.CrowdVelocity => velocity;
+    bool ICrowdBody.Yields => true;
+    bool ICrowdBody.InCrowd => IsLive && UpdatePosition;
+
+    protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
 
     /// <summary>Asks for a path to the point. The path ends at the reachable point nearest to it; false
     /// when nothing reachable lies near (the agent then has no path).</summary>
@@ -87,6 +97,34 @@ public sealed class NavAgent : Behaviour
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
+    /// <summary>Trades the step along the path for one that keeps clear of the crowd; the corners are
+    /// then taken as the agent comes near them. False when the path's own step is kept.</summary>
+    bool GiveWay(NavGrid grid, Vector3 from, float speed, int firstCorner, ref Vector3 p)
+    {
+        float dt = Clock.DeltaTime;
+        var crowd = Crowd.Of(SceneObject.Scene);
+        var chosen = crowd.Avoid(this, from, velocity, MathF.Max(speed, Speed * 0.5f));
+        if (Vector3.DistanceSquared(chosen, velocity) < 1e-8f) return false;
+        var to = from + chosen * dt;
+        if (grid.IsBaked && !grid.Data.LineWalkable(from, to)) return false;
+        next = firstCorner;
+        while (next < corners.Count - 1 && Flat(corners[next] - to) < MathF.Max(Radius, speed * dt)) next++;
+        velocity = chosen;
+        p = new Vector3(to.X, p.Y, to.Z);
+        return true;
+    }
+
+    /// <summary>Steps off any body it overlaps, where the ground allows.</summary>
+    Vector3 KeepApart(NavGrid grid, Vector3 pos, Vector3 start, float dt)
+    {
+        var push = Crowd.Of(SceneObject.Scene).Separation(this, pos);
+        if (push == Vector3.Zero) return pos;
+        var to = pos + push;
+        if (grid.IsBaked && !grid.Data.LineWalkable(pos, to)) return pos;
+        velocity = new Vector3(to.X - start.X, 0f, to.Z - start.Z) / dt;
+        return to;
+    }
+
     public void ResetPath()
     {
         corners.Clear();
@@ -118,9 +156,11 @@ public sealed class NavAgent : Behaviour
         speedNow = MathX.MoveTowards(speedNow, target, Acceleration * dt);
 
         Vector3 heading = velocity;
+        var start = pos;
         if (corners.Count > 0 && !IsStopped)
         {
             float travel = speedNow * dt;
+            int firstCorner = next;
             Vector3 p = pos;
             // Walk along the corners, consuming those reached.
             while (travel > 0f && next < corners.Count)
@@ -133,6 +173,7 @@ public sealed class NavAgent : Behaviour
                 else { p += to / len * travel; travel = 0f; }
             }
             velocity = new Vector3(p.X - pos.X, 0f, p.Z - pos.Z) / dt;
+            if (Avoidance && GiveWay(grid, pos, speedNow, firstCorner, ref p)) heading = velocity;
             pos = p;
             if (next >= corners.Count || RemainingDistance <= MathF.Max(StoppingDistance, 1e-3f))
             {
@@ -150,6 +191,7 @@ public sealed class NavAgent : Behaviour
             if (velocity != Vector3.Zero && grid.IsBaked && !grid.Data.LineWalkable(pos, to)) { velocity = Vector3.Zero; speedNow = 0f; }
             else pos = to;
         }
+        if (Avoidance) pos = KeepApart(grid, pos, start, dt);
         if (UpdatePosition)
         {
             if (grid.IsBaked || corners.Count > 0 || velocity != Vector3.Zero) pos.Y = grid.HeightAt(pos) + BaseOffset;

@@ -60,6 +60,8 @@ public static class CreatureTemplates
         var root = new SceneObject("Player") { Tag = "Player", Position = position, LocalEulerAngles = new Vector3(0, yaw, 0) };
         root.Add(new RigidBody { IsKinematic = true, UseGravity = false });
         root.Add(new BoxCollider { Center = new Vector3(0, 0.24f, -0.02f), Size = new Vector3(0.42f, 0.34f, 1.0f) });
+        // Walking creatures give way to the player as to each other.
+        root.Add(new CrowdBody { Radius = 0.45f });
         var coll = new SceneObject("Player_coll", root) { Tag = "Player_coll" };
         coll.Add(new BoxCollider { IsTrigger = true, Center = new Vector3(0, 0.62f, 0f), Size = new Vector3(0.5f, 0.5f, 1.0f) });
 
@@ -249,12 +251,18 @@ public static class CreatureTemplates
     }
 }
 
-/// <summary>A fresh dead body rolls onto its back about a pivot in its first moments.</summary>
+/// <summary>A fresh dead body rolls onto its back about a pivot in its first moments, and sinks into the
+/// ground before it is removed, so it does not vanish in plain sight. It has no collider: nothing bumps
+/// into it.</summary>
 public sealed class DeadBodyFall : Behaviour
 {
     public Vector3 Pivot;
     public float Seconds = 0.45f;
     public float Roll = 165f;
+    /// <summary>Seconds after the fall begins that sinking starts, how long it takes and how deep it goes
+    /// (the body swap removes the body 4 s after it appears).</summary>
+    public float SinkAfter = 3f, SinkSeconds = 1f, SinkDepth = 0.6f;
+    float life, sunk;
 
     float elapsed;
     bool begun;
@@ -266,6 +274,14 @@ public sealed class DeadBodyFall : Behaviour
     {
         var so = SceneObject;
         if (!begun) { begun = true; startPos = so.Position; startRot = so.Rotation; }
+        life += Clock.DeltaTime;
+        if (life > SinkAfter)
+        {
+            float sink = SinkDepth * MathF.Min(1f, (life - SinkAfter) / SinkSeconds);
+            startPos.Y -= sink - sunk;
+            so.Position -= new Vector3(0f, sink - sunk, 0f);
+            sunk = sink;
+        }
         if (elapsed >= Seconds) return;
         elapsed = MathF.Min(Seconds, elapsed + Clock.DeltaTime);
         float t = elapsed / Seconds;
