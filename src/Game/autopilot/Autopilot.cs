@@ -100,7 +100,7 @@ public sealed partial class Autopilot : Behaviour
             if (queen != null) Approach(queen.Position, 1.2f); else Stand();
             return;
         }
-        var marked = Levels.MarkerTarget(Progress.GetInt("Lvl"));
+        var marked = Levels.ObjectiveEntry(Progress.GetInt("Lvl"));
         if (marked != null) Approach(marked.Position, 3f); else Stand();
     }
 

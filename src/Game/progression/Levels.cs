@@ -10,7 +10,8 @@ namespace AntColony.Game;
 
 /// <summary>The level controller of the level scene: sets up the level stored under "Lvl" (player start,
 /// objective text, queen, guards and clan members), then every frame watches the queen, moves the
-/// objective marker, checks the level's rule and spawns the enemy waves of levels 7 and 8.</summary>
+/// objective marker, checks the level's rule and spawns the enemy waves of levels 7 and 8. The marker
+/// stays up until the objective is met, always on what it needs next.</summary>
 public sealed class Levels : Behaviour
 {
     public SceneObject Cube_for_location = null!;
@@ -110,7 +111,6 @@ public sealed class Levels : Behaviour
         }
         else if (level == 2)
         {
-            HideMarker();
             Queen.LocalPosition = QueenPlace;
             Queen_Guard[0].LocalPosition = Guard0Place;
             Queen_Guard[1].LocalPosition = Guard1Place;
@@ -161,8 +161,6 @@ public sealed class Levels : Behaviour
             queen.IsWith_Player = true;
             queen.Enabled = true;
             Player_Thoghts("Protect Queen");
-            Obj.SceneObject.SetActive(false);
-            Obj_Contrl_Bool = true;
         }
     }
 
@@ -192,6 +190,7 @@ public sealed class Levels : Behaviour
         if (level == 2 && Dist_queen < 6f && Vector3.Distance(Queen.Position, Clr_Pos.Position) < 8f && Lvl_Cntr == 0)
         {
             Lvl_Cntr = 1;
+            HideMarker();
             playscreen._Screen(false, 2f);
         }
         if (level == 3) FoodForQueen();
@@ -221,7 +220,6 @@ public sealed class Levels : Behaviour
 
     void EatSomething()
     {
-        if (Food.Count > 0 && Vector3.Distance(Player.Position, Food[0].Position) < 3f) HideMarker();
         if (Food.Count < Food_Cntr && Lvl_Cntr == 0)
         {
             Lvl_Cntr = 1;
@@ -230,6 +228,7 @@ public sealed class Levels : Behaviour
         else if (Lvl_Cntr == 1)
         {
             Lvl_Cntr = 3;
+            HideMarker();
             playscreen._Screen(false, 1f);
         }
     }
@@ -243,11 +242,11 @@ public sealed class Levels : Behaviour
             {
                 Lvl_Cntr = 1;
                 Player_Thoghts("Take food to queen");
-                HideMarker();
             }
             if (Vector3.Distance(Queen.Position, food) < 3f && Lvl_Cntr == 1)
             {
                 Lvl_Cntr = 3;
+                HideMarker();
                 playscreen._Screen(false, 2f);
             }
         }
@@ -255,7 +254,6 @@ public sealed class Levels : Behaviour
 
     void KillEnemies()
     {
-        if (Vector3.Distance(Player.Position, Obj_object.Position) < 5f && Lvl_Cntr == 0) HideMarker();
         SceneObject.FindAllWithTag("enemy", Enemies);
         int n = Enemies.Count;
         if (n < Enemy_counter && Lvl_Cntr == 0)
@@ -266,6 +264,7 @@ public sealed class Levels : Behaviour
         if (Enemy_counter == 0 && Lvl_Cntr == 0)
         {
             Lvl_Cntr = 2;
+            HideMarker();
             playscreen._Screen(false, 2f);
         }
     }
@@ -318,6 +317,7 @@ public sealed class Levels : Behaviour
         {
             Lvl_Cntr = 2;
             Player_Thoghts("Queen is safe");
+            HideMarker();
             playscreen._Screen(false, 2f);
         }
     }
@@ -378,11 +378,62 @@ public sealed class Levels : Behaviour
     // ---------------- marker ----------------
 
     /// <summary>The level's entry of Objectives_, while it still exists.</summary>
-    public SceneObject? MarkerTarget(int level) =>
+    public SceneObject? ObjectiveEntry(int level) =>
         level >= 0 && level < Objectives_.Length && Objectives_[level].IsLive() ? Objectives_[level] : null;
 
-    /// <summary>Puts the marker over the current level's target, at the screen edge on the target's side
-    /// when it lies behind the camera, and always wholly on screen.</summary>
+    /// <summary>Within this distance of a camp's captive the fight is on: the marker shows the nearest guard.</summary>
+    const float CampReach = 14f;
+    /// <summary>An escort keeps within this of the queen (the clear needs 6).</summary>
+    const float EscortReach = 5f;
+
+    /// <summary>What the objective needs next: the food to eat; the queen; the queen to walk beside, then
+    /// the chamber she walks to; food to carry, then the queen once it is carried; the nearest enemy left;
+    /// the captive, its guards once there, and the queen once it is free.</summary>
+    public SceneObject? MarkerTarget(int level)
+    {
+        var entry = ObjectiveEntry(level);
+        switch (level)
+        {
+            case 0: return NearestActive("pick", Player.Position) ?? entry;
+            case 1: return Queen;
+            case 2: return Vector3.Distance(Player.Position, Queen.Position) > EscortReach ? Queen : entry;
+            case 3:
+                if (Carried.IsLive()) return Queen;
+                return NearestActive("pick", Player.Position) ?? entry;
+            case 4: return NearestActive("enemy", Player.Position) ?? entry;
+            case 5 or 6:
+                if (Lvl_Cntr >= 2 || entry == Queen) return Queen;
+                if (entry != null && Vector3.Distance(Player.Position, entry.Position) > CampReach) return entry;
+                return NearestActive("enemy", entry?.Position ?? Player.Position) ?? entry;
+            case ProtectLevel or EndlessLevel: return NearestActive("enemy", Queen.Position) ?? Queen;
+            default: return entry;
+        }
+    }
+
+    SceneObject? Carried => Player.Get<Player_control>()?.Object_picked;
+
+    readonly List<SceneObject> nearScratch = new();
+
+    SceneObject? NearestActive(string tag, Vector3 around)
+    {
+        SceneObject.FindAllWithTag(tag, nearScratch);
+        SceneObject? best = null;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < nearScratch.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(nearScratch[i].Position, around);
+            if (d < bestSq) { bestSq = d; best = nearScratch[i]; }
+        }
+        nearScratch.Clear();
+        return best;
+    }
+
+    /// <summary>Screen areas of the heads-up display the marker keeps off (health, orders, buttons,
+    /// joystick, objective line).</summary>
+    public SceneObject[] MarkerKeepsOff = Array.Empty<SceneObject>();
+
+    /// <summary>Puts the marker over what the objective needs next, at the screen edge on its side when
+    /// it lies behind the camera, always wholly on screen and never over the heads-up display.</summary>
     void PlaceMarker(int level)
     {
         var marked = MarkerTarget(level);
@@ -399,10 +450,61 @@ public sealed class Levels : Behaviour
         float x = p.X, y = p.Y;
         if (Vector3.Dot(target - camera.Position, camera.Forward) < 0f)
             x = x < (int)(W / 2f) ? W - w / 2f : w / 2f;
-        x = Math.Clamp(x, w / 2f, MathF.Max(w / 2f, W - w / 2f));
-        y = Math.Clamp(y, h / 2f, MathF.Max(h / 2f, H - h / 2f));
-        Obj.Rect.SetScreenPosition(new Vector2(x, y));
+        var wanted = Clamp(new Vector2(x, y), w, h, W, H);
+        // The distance under the marker counts as part of it.
+        var size = new Vector2(w, h);
+        float below = Meter.ScreenRect.Height + 4f;
+        Obj.Rect.SetScreenPosition(FirstFree(wanted, size, below, W, H));
     }
+
+    /// <summary>The wanted place if it covers no part of the display, else the nearest place just off
+    /// one of the parts that covers none and lies on screen.</summary>
+    Vector2 FirstFree(Vector2 wanted, Vector2 size, float below, float W, float H)
+    {
+        if (Free(wanted, size, below)) return wanted;
+        var best = wanted;
+        float bestSq = float.PositiveInfinity;
+        foreach (var hud in MarkerKeepsOff)
+        {
+            if (!Keeps(hud, out var box)) continue;
+            float left = box.X - size.X / 2f, right = box.X + box.Width + size.X / 2f;
+            float top = box.Y - size.Y / 2f - below, bottom = box.Y + box.Height + size.Y / 2f;
+            for (int i = 0; i < 4; i++)
+            {
+                var c = i switch { 0 => new Vector2(left - 1f, wanted.Y), 1 => new Vector2(right + 1f, wanted.Y), 2 => new Vector2(wanted.X, top - 1f), _ => new Vector2(wanted.X, bottom + 1f) };
+                if (Clamp(c, size.X, size.Y, W, H) != c || !Free(c, size, below)) continue;
+                float d = Vector2.DistanceSquared(c, wanted);
+                if (d < bestSq) { bestSq = d; best = c; }
+            }
+        }
+        return best;
+    }
+
+    bool Free(Vector2 at, Vector2 size, float below)
+    {
+        foreach (var hud in MarkerKeepsOff)
+        {
+            if (!Keeps(hud, out var box)) continue;
+            if (at.X + size.X / 2f > box.X && at.X - size.X / 2f < box.X + box.Width
+                && at.Y + size.Y / 2f + below > box.Y && at.Y - size.Y / 2f < box.Y + box.Height) return false;
+        }
+        return true;
+    }
+
+    static bool Keeps(SceneObject hud, out PixelRect box)
+    {
+        box = default;
+        if (!hud.ActiveInHierarchy) return false;
+        var rect = hud.Get<UiRect>();
+        if (rect == null) return false;
+        box = rect.ScreenRect;
+        return true;
+
+    }
+
+    static Vector2 Clamp(Vector2 p, float w, float h, float W, float H) => new(
+        Math.Clamp(p.X, w / 2f, MathF.Max(w / 2f, W - w / 2f)),
+        Math.Clamp(p.Y, h / 2f, MathF.Max(h / 2f, H - h / 2f)));
 
     /// <summary>The distance as a whole number; the text is only rebuilt when the number changes.</summary>
     void ShowDistance(float distance)

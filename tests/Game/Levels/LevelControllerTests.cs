@@ -55,8 +55,9 @@ public class LevelSetUpTests
         Assert.True(f.QueenTeam.Enabled);
         Assert.Same(f.Destination, f.QueenTeam.Player);
         Assert.True(f.QueenTeam.IsWith_Player);
-        Assert.True(f.Levels.Obj_Contrl_Bool);
-        Assert.False(f.Marker.SceneObject.ActiveSelf);
+        // The escort's marker shows the queen to keep up with.
+        Assert.False(f.Levels.Obj_Contrl_Bool);
+        Assert.True(f.Marker.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -170,7 +171,7 @@ public class LevelObjectiveTests
         f.Player.Position = new Vector3(0, 0, -32);
         Step();
         Assert.Equal(1, f.Levels.Lvl_Cntr);
-        Assert.False(f.Marker.SceneObject.ActiveSelf);
+        Assert.True(f.Marker.SceneObject.ActiveSelf); // it now shows the way to the queen
         Assert.False(f.ClearPending);
         f.Food[0].Position = f.Queen.Position + new Vector3(0, 0, -2.5f);
         Step();

@@ -44,7 +44,7 @@ public static class LevelScreens
     {
         var playCanvas = Ui.Canvas("Play canvas", 0, root);
         var play = Ui.Node(playCanvas, "PlayScreen", UiRect.Fill());
-        PlayControls.Build(play, player);
+        var controls = PlayControls.Build(play, player);
 
         var objectivePanel = Ui.Panel(play, "Objective panel", UiRect.At(Anchor.Top, new Vector2(0, 18), new Vector2(620, 58)));
         objectivePanel.BlocksPointer = false;
@@ -64,6 +64,12 @@ public static class LevelScreens
 
         var menuButton = Ui.Button(play, "OpenMenuButton", UiRect.At(Anchor.TopRight, new Vector2(-246, 20), new Vector2(56, 56)), "", Bark, Icons.Pause, 22f, KeyCode.Escape);
         menuButton.Clicked += () => screen.Screen_(1);
+        levels.MarkerKeepsOff = new[]
+        {
+            controls.HealthBar.SceneObject.Parent!, controls.Joystick.SceneObject, controls.Attack.SceneObject, controls.Eat.SceneObject,
+            controls.PickDrop.SceneObject, controls.Run.SceneObject, controls.SelectMember.SceneObject, controls.Follow.SceneObject,
+            menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject,
+        };
         play.Add(new LevelPause { Screen = screen });
 
         var resultCanvas = Ui.Canvas("Result canvas", 10, root);
