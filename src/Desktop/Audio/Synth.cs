@@ -24,6 +24,8 @@ internal static class Synth
             case AudioClip.Notice: Tone(s, 0, 0.15f, 660, 660, 0.3f, Wave.Triangle); Tone(s, 0.18f, 0.2f, 520, 520, 0.3f, Wave.Triangle); break;
             case AudioClip.Hurt: Tone(s, 0, 0.22f, 240, 120, 0.45f, Wave.Triangle); break;
             case AudioClip.Buzz: Tone(s, 0, clip.Length, 190, 200, 0.18f, Wave.Saw); break;
+            case AudioClip.Hit: Noise(s, 0, 0.05f, 0.7f); Tone(s, 0, 0.12f, 640, 210, 0.45f, Wave.Triangle); break;
+            case AudioClip.Heartbeat: Tone(s, 0, 0.12f, 70, 50, 0.6f, Wave.Sine); Tone(s, 0.22f, 0.14f, 62, 44, 0.5f, Wave.Sine); break;
             case AudioClip.Shot: Noise(s, 0, 0.2f, 0.45f); Tone(s, 0, 0.25f, 140, 50, 0.5f, Wave.Sine); break;
             case AudioClip.MenuMusic: Music(s, clip.Length, 96f, new[] { 60, 57, 53, 55 }, 0.0f); break;
             case AudioClip.LevelMusic: Music(s, clip.Length, 112f, new[] { 57, 53, 48, 55 }, 1.0f); break;

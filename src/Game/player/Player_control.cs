@@ -90,6 +90,7 @@ public sealed class Player_control : Behaviour
             return;
         }
         spider.Animator?.SetBool("Attack", true);
+        if (!firerate && GameSettings.Current.AimAssist) AimAtNearestFoe();
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];
@@ -100,10 +101,10 @@ public sealed class Player_control : Behaviour
             var wild = target.CompareTag("enemy") ? null : target.GetInParents<floatinghealth>();
             if ((!target.CompareTag("enemy") && (wild == null || !wild.Enabled || wild.Felled)) || firerate) continue;
             firerate = true;
-            SceneObject.LookAt(target.Position);
-            SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
+            Face(target.Position);
             if (wild != null) wild.Hit(StrikeDamage);
             else target.Get<Enemy_Script>()?.power(StrikeDamage);
+            HitReaction.Show(wild != null ? wild.SceneObject : target, SceneObject.Position, StrikeDamage);
             StartRoutine(Waitforfire());
         }
     }
@@ -113,6 +114,44 @@ public sealed class Player_control : Behaviour
 
     /// <summary>Food is held in the slot (the pick-up key drops it).</summary>
     public bool Carrying => can_pick && Object_picked.IsLive();
+
+    /// <summary>The aim assist's cone: a foe this near and this far off the nose is turned to.</summary>
+    public const float AssistReach = 6f, AssistDegrees = 40f;
+    readonly List<SceneObject> foes = new();
+
+    /// <summary>Turns the ant to the nearest enemy in a short cone ahead, so the strike's rays meet it.</summary>
+    void AimAtNearestFoe()
+    {
+        SceneObject.FindAllWithTag("enemy", foes);
+        SceneObject? best = null;
+        float bestSq = AssistReach * AssistReach;
+        var me = SceneObject.Position;
+        var nose = SceneObject.Forward;
+        for (int i = 0; i < foes.Count; i++)
+        {
+            var to = foes[i].Position - me;
+            float d = to.LengthSquared();
+            if (d >= bestSq || MathX.Angle(new Vector3(nose.X, 0f, nose.Z), new Vector3(to.X, 0f, to.Z)) > AssistDegrees) continue;
+            bestSq = d;
+            best = foes[i];
+        }
+        foes.Clear();
+        if (best != null) Face(best.Position);
+    }
+
+    /// <summary>Turns the ant about the vertical toward a point; the follow camera's target keeps its pose,
+    /// so the view does not swing with the blow.</summary>
+    void Face(Vector3 point)
+    {
+        var pivot = Get<SpiderController>()?.smoothCam?.CameraTarget;
+        var keptRotation = pivot?.Rotation ?? Quaternion.Identity;
+        var keptPosition = pivot?.Position ?? Vector3.Zero;
+        SceneObject.LookAt(point);
+        SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
+        if (pivot == null) return;
+        pivot.Rotation = keptRotation;
+        pivot.Position = keptPosition;
+    }
 
     void FoodRays()
     {
@@ -229,5 +268,10 @@ public sealed class Player_control : Behaviour
     {
         Health -= damage;
         Phealthbar.FillAmount = Health / maxhealth;
+        HurtAt = Clock.TimeD;
+        if (damage > 0f) audioSource_player.PlayOneShot(AudioClip.Get(AudioClip.Hurt));
     }
+
+    /// <summary>Game time of the last blow taken (the screen flashes red from it).</summary>
+    public double HurtAt { get; private set; } = double.NegativeInfinity;
 }

@@ -8,7 +8,7 @@ public sealed class AudioClip
 {
     public const string Click = "click", Purchase = "purchase", Strike = "strike", Bite = "bite", Eat = "eat";
     public const string MenuMusic = "menu_music", LevelMusic = "level_music", Win = "win", Lose = "lose";
-    public const string Notice = "notice", Hurt = "hurt", Buzz = "buzz", Shot = "shot";
+    public const string Notice = "notice", Hurt = "hurt", Buzz = "buzz", Shot = "shot", Hit = "hit", Heartbeat = "heartbeat";
 
     static readonly Dictionary<string, AudioClip> clips = new();
 
@@ -24,6 +24,7 @@ public sealed class AudioClip
         {
             (Click, 0.08f), (Purchase, 0.6f), (Strike, 0.25f), (Bite, 0.3f), (Eat, 0.35f), (MenuMusic, 16f), (LevelMusic, 16f),
             (Win, 1.6f), (Lose, 1.6f), (Notice, 0.4f), (Hurt, 0.25f), (Buzz, 1f), (Shot, 0.3f),
+            (Hit, 0.14f), (Heartbeat, 0.45f),
         }) clips[n] = new AudioClip(n, len);
     }
 

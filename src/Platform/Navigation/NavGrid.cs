@@ -137,6 +137,9 @@ public sealed class NavGrid : SceneService
     /// <summary>Ground height of the grid under a point (the point's own height when off the grid).</summary>
     public float HeightAt(Vector3 point) => Data.HeightAt(point);
 
+    /// <summary>Whether a straight walk between two points stays on walkable ground (always, unbaked).</summary>
+    public bool LineWalkable(Vector3 from, Vector3 to) => !IsBaked || Data.LineWalkable(from, to);
+
     public bool IsWalkable(Vector3 point)
     {
         var d = Data;

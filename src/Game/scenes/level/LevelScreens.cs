@@ -45,6 +45,7 @@ public static class LevelScreens
         var playCanvas = Ui.Canvas("Play canvas", 0, root);
         var play = Ui.Node(playCanvas, "PlayScreen", UiRect.Fill());
         var controls = PlayControls.Build(play, player);
+        var signs = PlaySigns.Build(play, player);
 
         var objectivePanel = Ui.Panel(play, "Objective panel", UiRect.At(Anchor.Top, new Vector2(0, 18), new Vector2(620, 58)));
         objectivePanel.BlocksPointer = false;
@@ -68,7 +69,7 @@ public static class LevelScreens
         {
             controls.HealthBar.SceneObject.Parent!, controls.Joystick.SceneObject, controls.Attack.SceneObject, controls.Eat.SceneObject,
             controls.PickDrop.SceneObject, controls.Run.SceneObject, controls.SelectMember.SceneObject, controls.Follow.SceneObject,
-            menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject,
+            menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject, signs.LowHealth, signs.Carrying, signs.Order,
         };
         play.Add(new LevelPause { Screen = screen });
 

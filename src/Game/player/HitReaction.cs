@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.Navigation;
+using AntColony.Platform.Rendering;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>What a blow does to the creature it lands on, for the eye and the ear: the body flashes pale,
+/// is knocked a step back from the striker (if it walks the grid), a thwack is heard and the damage rises over it as a number.</summary>
+public sealed class HitReaction : Behaviour
+{
+    public const float FlashSeconds = 0.12f, PushDistance = 0.35f, PushSeconds = 0.14f, NumberSeconds = 0.8f;
+    static readonly Rgba Flash = new(255, 244, 226);
+
+    readonly List<Look> looks = new();
+    Rgba[] colours = Array.Empty<Rgba>();
+    float flashLeft, pushLeft;
+    Vector3 push;
+    AudioSource? voice;
+
+    /// <summary>Plays the reaction on the target of a blow struck from a point.</summary>
+    public static void Show(SceneObject target, Vector3 from, float damage)
+    {
+        var reaction = target.Get<HitReaction>() ?? target.Add(new HitReaction());
+        reaction.Play(from, damage);
+    }
+
+    /// <summary>True while the body shows the flash (for tests and the debug view).</summary>
+    public bool Flashing => flashLeft > 0f;
+
+    void Play(Vector3 from, float damage)
+    {
+        if (looks.Count == 0)
+        {
+            SceneObject.GetAllInChildren(looks);
+            colours = new Rgba[looks.Count];
+            for (int i = 0; i < looks.Count; i++) colours[i] = looks[i].Color;
+        }
+        for (int i = 0; i < looks.Count; i++) looks[i].Color = Flash;
+        flashLeft = FlashSeconds;
+        var away = SceneObject.Position - from;
+        away.Y = 0f;
+        // Only what walks the grid is knocked back; a turret or a rooted thing only flashes.
+        push = Get<NavAgent>() != null ? MathX.NormalizedOrZero(away) * PushDistance : Vector3.Zero;
+        pushLeft = PushSeconds;
+        voice ??= SceneObject.Add(new AudioSource { Volume = Platform.Storage.Progress.GetFloat("sound") });
+        voice.PlayOneShot(AudioClip.Get(AudioClip.Hit));
+        RisingNumber(SceneObject.Position + new Vector3(0f, 1.2f, 0f), damage);
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Clock.DeltaTime;
+        if (flashLeft > 0f)
+        {
+            flashLeft -= dt;
+            if (flashLeft <= 0f) for (int i = 0; i < looks.Count; i++) looks[i].Color = colours[i];
+        }
+        if (pushLeft > 0f)
+        {
+            float share = MathF.Min(dt, pushLeft) / PushSeconds;
+            pushLeft -= dt;
+            var so = SceneObject;
+            var to = so.Position + push * share;
+            if (NavGrid.Of(so.Scene).LineWalkable(so.Position, to)) so.Position = to;
+        }
+    }
+
+    static void RisingNumber(Vector3 at, float damage)
+    {
+        var holder = new SceneObject("Hit number") { Position = at };
+        var canvas = Ui.WorldCanvas(holder, Vector3.Zero, new Vector2(80, 40), 0.012f);
+        var text = Ui.Text(canvas, "Damage", UiRect.Fill(), damage.ToString("0", CultureInfo.InvariantCulture), 30f, new Rgba(255, 236, 120));
+        text.Bold = true;
+        holder.Add(new Rise { Text = text });
+        holder.Destroy(NumberSeconds);
+    }
+
+    /// <summary>Carries a damage number up and fades it.</summary>
+    sealed class Rise : Behaviour
+    {
+        public UiText Text = null!;
+        float age;
+
+        protected override void OnFrame()
+        {
+            age += Clock.DeltaTime;
+            SceneObject.Position += new Vector3(0f, 0.9f * Clock.DeltaTime, 0f);
+            var c = Text.Color;
+            Text.Color = new Rgba(c.R, c.G, c.B, (byte)(255 * Math.Clamp(1f - age / NumberSeconds, 0f, 1f)));
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using AntColony.Platform.Audio;
+using AntColony.Platform.Core;
+using AntColony.Platform.UI;
+
+namespace AntColony.Game;
+
+/// <summary>
+/// The heads-up signs of a level, on the play screen (call after PlayControls.Build, so they draw on top):
+///   "Hurt flash"      the screen's edge flashes red for a moment when the ant is hurt
+///   "Low health"      a pulsing warning (and a heartbeat) while health is below LowShare of the most
+///   "Carrying sign"   while the ant carries food
+///   "Order sign"      under the order buttons: whether the clan mate follows or stays
+/// </summary>
+public static class PlaySigns
+{
+    static readonly Rgba Cream = new(250, 240, 220);
+
+    public static PlaySignsView Build(SceneObject canvas, Player_control player)
+    {
+        var root = Ui.Node(canvas, "Play signs", UiRect.Fill());
+        var flash = Ui.Image(root, "Hurt flash", UiRect.Fill(), new Rgba(200, 20, 10, 0));
+
+        var low = Ui.Panel(root, "Low health", UiRect.At(Anchor.Top, new Vector2(0, 140), new Vector2(420, 46)), new Rgba(150, 20, 16, 200));
+        low.BlocksPointer = false;
+        var lowText = Ui.Text(low.SceneObject, "Low health text", UiRect.Fill(6f), "Low health: eat something (E)", 24f, Cream);
+        lowText.Bold = true;
+        low.SceneObject.SetActive(false);
+
+        var carrying = Ui.Panel(root, "Carrying sign", UiRect.At(Anchor.TopLeft, new Vector2(20, 82), new Vector2(230, 44)));
+        carrying.BlocksPointer = false;
+        Ui.Image(carrying.SceneObject, "Carried food", UiRect.At(Anchor.Left, new Vector2(10, 0), new Vector2(30, 30)), new Rgba(226, 164, 54), Icons.Pick);
+        Ui.Text(carrying.SceneObject, "Carrying text", UiRect.At(Anchor.Left, new Vector2(48, 0), new Vector2(176, 36)), "Carrying food (F drops)", 19f, Cream, TextAlign.Left);
+        carrying.SceneObject.SetActive(false);
+
+        var order = Ui.Panel(root, "Order sign", UiRect.At(Anchor.TopRight, new Vector2(-20, 152), new Vector2(210, 40)));
+        order.BlocksPointer = false;
+        var orderText = Ui.Text(order.SceneObject, "Order text", UiRect.Fill(4f), "", 20f, Cream);
+
+        var view = root.Add(new PlaySignsView
+        {
+            Player = player,
+            HurtFlash = flash,
+            LowHealth = low.SceneObject,
+            Carrying = carrying.SceneObject,
+            Order = order.SceneObject,
+            OrderText = orderText,
+            Voice = root.Add(new AudioSource()),
+        });
+        return view;
+    }
+}
+
+/// <summary>Keeps the signs of PlaySigns true to the player's state every frame.</summary>
+public sealed class PlaySignsView : Behaviour
+{
+    public Player_control Player = null!;
+    public UiImage HurtFlash = null!;
+    public SceneObject LowHealth = null!, Carrying = null!, Order = null!;
+    public UiText OrderText = null!;
+    public AudioSource Voice = null!;
+
+    /// <summary>Below this share of the most health the warning shows.</summary>
+    public const float LowShare = 0.3f;
+    public const float FlashSeconds = 0.45f, BeatSeconds = 1.1f;
+    public const string Follows = "Clan mate follows you", Stays = "Clan mate stays here";
+
+    double nextBeat;
+
+    protected override void OnFrame()
+    {
+        double now = Clock.TimeD;
+        float sinceHurt = (float)(now - Player.HurtAt);
+        float flash = sinceHurt < FlashSeconds ? 1f - sinceHurt / FlashSeconds : 0f;
+
+        bool low = !Player.Player_dead && Player.maxhealth > 0f && Player.Health < Player.maxhealth * LowShare;
+        if (LowHealth.ActiveSelf != low) LowHealth.SetActive(low);
+        float pulse = 0f;
+        if (low)
+        {
+            pulse = 0.5f + 0.5f * MathF.Sin((float)now * MathF.Tau / BeatSeconds);
+            if (now >= nextBeat)
+            {
+                nextBeat = now + BeatSeconds;
+                Voice.Volume = Platform.Storage.Progress.GetFloat("sound");
+                Voice.PlayOneShot(AudioClip.Get(AudioClip.Heartbeat));
+            }
+        }
+        var c = HurtFlash.Color;
+        HurtFlash.Color = new Rgba(c.R, c.G, c.B, (byte)(MathF.Max(flash * 110f, pulse * 55f)));
+
+        bool carrying = Player.Object_picked.IsLive();
+        if (Carrying.ActiveSelf != carrying) Carrying.SetActive(carrying);
+
+        var mate = Player.which_is_slected;
+        var team = mate.IsLive() && mate!.ActiveInHierarchy ? mate.Get<Team>() : null;
+        if (Order.ActiveSelf != (team != null)) Order.SetActive(team != null);
+        if (team != null)
+        {
+            var text = team.IsWith_Player ? Follows : Stays;
+            if (OrderText.Text != text) OrderText.Text = text;
+        }
+    }
+}

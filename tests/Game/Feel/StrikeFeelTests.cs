@@ -1,0 +1,89 @@
+using System.Numerics;
+using AntColony.Game;
+using AntColony.Platform.Core;
+using AntColony.Platform.Navigation;
+using Xunit;
+
+namespace AntColony.Tests.Game.Feel;
+
+/// <summary>The player's strike in the real level scene: the aim assist, and what a hit and a hurt show.</summary>
+public sealed class StrikeFeelTests
+{
+    [Theory]
+    [InlineData(true, 30f, true)]    // just outside the rays' fan: the strike turns to it
+    [InlineData(false, 30f, false)]  // the setting off: the rays alone miss it
+    [InlineData(true, 60f, false)]   // outside the assist's cone
+    [InlineData(true, 0f, true)]     // straight ahead, as ever
+    public void TheStrikeTurnsToAFoeJustOffTheNose(bool assist, float degreesOff, bool struck)
+    {
+        using var level = new RealLevel(0);
+        level.StepSeconds(0.5f);
+        GameSettings.Current.AimAssist = assist;
+        var me = level.Player.SceneObject;
+        var nose = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
+        var dir = Vector3.Transform(nose, MathX.AngleAxis(degreesOff, MathX.Up));
+        SceneObject foe;
+        using (Engine.Scene.BeginBuild()) foe = CreatureTemplates.GroundEnemy(me.Position + dir * 3.5f);
+        level.Step();
+        foe.Get<Enemy_Script>()!.Enabled = false; // it stands still to be struck
+        foe.Get<NavAgent>()!.Enabled = false;
+        var foeAt = foe.Position;
+        var pivot = level.FollowCamera.CameraTarget!;
+        var pivotOffset = pivot.Position - me.Position;
+
+        level.Player.Attack();
+        level.Step(3);
+        level.Player.attack_false();
+
+        var script = foe.Get<Enemy_Script>()!;
+        Assert.Equal(struck ? 80f : 100f, script.health);
+        if (!struck) { Assert.Null(foe.Get<HitReaction>()); return; }
+        var to = foe.Position - me.Position;
+        Assert.True(MathX.Angle(new Vector3(me.Forward.X, 0, me.Forward.Z), new Vector3(to.X, 0, to.Z)) < 3f, "the ant faces its foe");
+        // The view does not swing round with the blow (a 30 degree swing would move the pivot 2 units;
+        // the body settling back onto the slope moves it a little).
+        Assert.True(Vector3.Distance(pivotOffset, pivot.Position - me.Position) < 0.2f, $"the camera's pivot moved by {pivot.Position - me.Position - pivotOffset}");
+        var reaction = foe.Get<HitReaction>()!;
+        Assert.True(reaction.Flashing);
+        Assert.NotNull(Engine.Scene.FindByName("Hit number"));
+        level.StepSeconds(0.3f);
+        Assert.False(reaction.Flashing);
+        var knocked = foe.Position - foeAt;
+        Assert.True(Vector3.Dot(knocked, Vector3.Normalize(dir)) > 0.25f, $"knocked back {knocked}");
+    }
+
+    [Fact]
+    public void TheScreenShowsHurtLowHealthCarriedFoodAndTheClanMatesOrder()
+    {
+        using var level = new RealLevel(0);
+        level.StepSeconds(0.5f);
+        var player = level.Player;
+        var signs = Engine.Scene.FindComponent<PlaySignsView>()!;
+        Assert.Equal(0, signs.HurtFlash.Color.A);
+        Assert.False(signs.LowHealth.ActiveSelf);
+
+        player.Power(30f);
+        level.Step();
+        Assert.True(signs.HurtFlash.Color.A > 60, "a blow flashes the screen red");
+        level.StepSeconds(1f);
+        Assert.Equal(0, signs.HurtFlash.Color.A);
+        Assert.False(signs.LowHealth.ActiveSelf);
+
+        player.Power(120f); // 50 of 200 left
+        level.StepSeconds(1f);
+        Assert.True(signs.LowHealth.ActiveInHierarchy);
+
+        Assert.False(signs.Carrying.ActiveSelf);
+        var food = new List<SceneObject>();
+        Engine.Scene.FindAllWithTag("pick", food);
+        player.can_pick = true;
+        player.Object_picked = food[0];
+        level.Step();
+        Assert.True(signs.Carrying.ActiveInHierarchy);
+
+        Assert.Equal(PlaySignsView.Follows, signs.OrderText.Text);
+        player.Select_member();
+        level.Step();
+        Assert.Equal(PlaySignsView.Stays, signs.OrderText.Text);
+    }
+}
