@@ -13,6 +13,9 @@ public interface ICrowdBody
     Vector3 CrowdVelocity { get; }
     /// <summary>Whether it takes its share of avoiding (walking agents do; the player does not).</summary>
     bool Yields { get; }
+    /// <summary>Where it walks to, if anywhere: a body walking up to another leaves the avoiding to
+    /// itself, so a leader is not held up by those who follow it.</summary>
+    bool Heads(out Vector3 destination);
     bool InCrowd { get; }
 }
 
@@ -113,8 +116,10 @@ public sealed class Crowd : SceneService
             float soonest = float.PositiveInfinity;
             foreach (var o in others)
             {
-                // Agents that give way take half the avoiding (the reciprocal form); others are met as they come.
-                var rel = o.Yields ? 2f * v - mine - o.CrowdVelocity : v - o.CrowdVelocity;
+                if (Follows(o, self)) continue;
+                // Agents that give way take half the avoiding (the reciprocal form); others, and those this
+                // one follows, are met as they come.
+                var rel = o.Yields && !Follows(self, o) ? 2f * v - mine - o.CrowdVelocity : v - o.CrowdVelocity;
                 float t = TimeToContact(Flat(o.Body.Position - position), rel, self.CrowdRadius + o.CrowdRadius);
                 if (t < soonest) soonest = t;
             }
@@ -122,6 +127,12 @@ public sealed class Crowd : SceneService
             return soonest > TimeHorizon ? given : given + CollisionWeight / MathF.Max(soonest, 0.05f);
         }
     }
+
+    /// <summary>Reach of "walking up to": a destination this near a body means it is being followed.</summary>
+    const float FollowReach = 3f;
+
+    static bool Follows(ICrowdBody follower, ICrowdBody leader) =>
+        follower.Heads(out var to) && Flat(to - leader.Body.Position).LengthSquared() < FollowReach * FollowReach;
 
     /// <summary>Seconds until a point moving at rel from the origin comes within r of offset; 0 when it
     /// is within already and not leaving, infinity when it never does.</summary>
@@ -178,6 +189,7 @@ public sealed class CrowdBody : Behaviour, ICrowdBody
     public Vector3 CrowdVelocity => velocity;
     public bool Yields => false;
     public bool InCrowd => IsLive;
+    public bool Heads(out Vector3 destination) { destination = default; return false; }
 
     protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
 

@@ -48,6 +48,11 @@ public sealed class NavAgent : Behaviour, ICrowdBody
     Vector3 ICrowdBody.CrowdVelocity => velocity;
     bool ICrowdBody.Yields => true;
     bool ICrowdBody.InCrowd => IsLive && UpdatePosition;
+    bool ICrowdBody.Heads(out Vector3 to)
+    {
+        to = destination;
+        return hasDestination && corners.Count > 0 && !IsStopped;
+    }
 
     protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
 
