@@ -84,6 +84,8 @@ public sealed class Player_control : Behaviour
 
         if (Can_eat) Shrink();
 
+        // A blow held when a panel came up ends there.
+        if (Playscreen.PanelUp) attack = false;
         if (!attack)
         {
             spider.Animator?.SetBool("Attack", false);

@@ -14,8 +14,9 @@ public sealed class SpiderController : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        var d = JoystickDirection();
-        if (Input.GetKey(KeyCode.LeftShift)) spider.Run(d); else spider.Walk(d);
+        // Under a result or menu panel the controls belong to the panel.
+        var d = Playscreen.PanelUp ? Vector3.Zero : JoystickDirection();
+        if (Input.GetKey(KeyCode.LeftShift) && !Playscreen.PanelUp) spider.Run(d); else spider.Walk(d);
 
         // The body's turn must not drag the camera target round with it.
         var target = smoothCam.CameraTarget!;
@@ -26,7 +27,7 @@ public sealed class SpiderController : Behaviour
         target.Position = keptPosition;
     }
 
-    protected override void OnFrame() => spider.GroundCheck = !Input.GetKey(KeyCode.Space);
+    protected override void OnFrame() => spider.GroundCheck = Playscreen.PanelUp || !Input.GetKey(KeyCode.Space);
 
     /// <summary>The joystick as a world direction of length at most 1 in the ground's plane.</summary>
     public Vector3 JoystickDirection()

@@ -24,7 +24,7 @@ public sealed class SpiderModeSwitch : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(KeyCode.Tab)) return;
+        if (!Input.GetKeyDown(KeyCode.Tab) || Playscreen.PanelUp) return;
         controllerCam.Enabled = !controllerCam.Enabled;
         npcCam.Enabled = !npcCam.Enabled;
         spiderNPC.Enabled = !spiderNPC.Enabled;

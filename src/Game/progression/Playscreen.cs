@@ -53,9 +53,18 @@ public sealed class Playscreen : Behaviour
         CallLater(Check ? "Failed" : "Cleared", Ti);
     }
 
+    /// <summary>True while a panel (the level menu or a result) covers the level: the player's controls
+    /// then move nothing in the world.</summary>
+    public static bool PanelUp { get; private set; }
+
+    static Playscreen() => ClassWide.OnReset(() => PanelUp = false);
+
+    protected override void OnDestroyed() => PanelUp = false;
+
     public void Screen_(int item)
     {
         Screen_counter = item;
+        PanelUp = item != 0;
         switch (item)
         {
             case 0:
