@@ -11,7 +11,7 @@ namespace AntColony.Tests.Game.Feel;
 sealed class RealLevel : IDisposable
 {
     public const float Frame = 1f / 60f;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "ac-feel-" + Guid.NewGuid().ToString("N"));
+    readonly string dir;
     readonly GameSession session;
 
     public AntColony.Game.Levels Levels { get; }
@@ -20,8 +20,11 @@ sealed class RealLevel : IDisposable
     public SmoothFollowCamera FollowCamera { get; }
     public CameraView Camera => FollowCamera.SceneObject.Get<CameraView>()!;
 
-    public RealLevel(int level, int seed = 1, bool autopilot = false)
+    /// <summary>dataDir: a progress store to keep (a fresh one, removed afterwards, when null).</summary>
+    public RealLevel(int level, int seed = 1, bool autopilot = false, string? dataDir = null)
     {
+        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "ac-feel-" + Guid.NewGuid().ToString("N"));
+        keep = dataDir != null;
         Engine.ResetForTests();
         var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", dir };
         if (autopilot) args.Add("--autopilot");
@@ -46,9 +49,12 @@ sealed class RealLevel : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
+    readonly bool keep;
+
     public void Dispose()
     {
         GameRun.Autopilot = false;
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        session.Finish();
+        if (!keep) try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

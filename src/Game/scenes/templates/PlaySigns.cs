@@ -11,6 +11,7 @@ namespace AntColony.Game;
 ///   "Low health"      a pulsing warning (and a heartbeat) while health is below LowShare of the most
 ///   "Carrying sign"   while the ant carries food
 ///   "Order sign"      under the order buttons: whether the clan mate follows or stays
+///   "Tutorial hint"   the next control worth learning, with its key (Tutorial)
 /// </summary>
 public static class PlaySigns
 {
@@ -37,6 +38,13 @@ public static class PlaySigns
         order.BlocksPointer = false;
         var orderText = Ui.Text(order.SceneObject, "Order text", UiRect.Fill(4f), "", 20f, Cream);
 
+        // Above the bottom row of controls, between the joystick and the run button.
+        var hintPanel = Ui.Panel(root, "Tutorial hint", UiRect.At(Anchor.Bottom, new Vector2(-30, -150), new Vector2(560, 50)), new Rgba(30, 24, 18, 210));
+        hintPanel.BlocksPointer = false;
+        var hint = Ui.Text(hintPanel.SceneObject, "Tutorial text", UiRect.Fill(6f), "", 22f, Cream);
+        hint.Bold = true;
+        root.Add(new Tutorial { Player = player, Hint = hint, Panel = hintPanel.SceneObject });
+
         var view = root.Add(new PlaySignsView
         {
             Player = player,
@@ -46,6 +54,7 @@ public static class PlaySigns
             Order = order.SceneObject,
             OrderText = orderText,
             Voice = root.Add(new AudioSource()),
+            TutorialHint = hintPanel.SceneObject,
         });
         return view;
     }
@@ -59,6 +68,7 @@ public sealed class PlaySignsView : Behaviour
     public SceneObject LowHealth = null!, Carrying = null!, Order = null!;
     public UiText OrderText = null!;
     public AudioSource Voice = null!;
+    public SceneObject TutorialHint = null!;
 
     /// <summary>Below this share of the most health the warning shows.</summary>
     public const float LowShare = 0.3f;
