@@ -450,10 +450,10 @@ public sealed class Levels : Behaviour
         float x = p.X, y = p.Y;
         if (Vector3.Dot(target - camera.Position, camera.Forward) < 0f)
             x = x < (int)(W / 2f) ? W - w / 2f : w / 2f;
-        var wanted = Clamp(new Vector2(x, y), w, h, W, H);
         // The distance under the marker counts as part of it.
         var size = new Vector2(w, h);
         float below = Meter.ScreenRect.Height + 4f;
+        var wanted = Clamp(new Vector2(x, y), w, h, W, H, below);
         Obj.Rect.SetScreenPosition(FirstFree(wanted, size, below, W, H));
     }
 
@@ -472,7 +472,7 @@ public sealed class Levels : Behaviour
             for (int i = 0; i < 4; i++)
             {
                 var c = i switch { 0 => new Vector2(left - 1f, wanted.Y), 1 => new Vector2(right + 1f, wanted.Y), 2 => new Vector2(wanted.X, top - 1f), _ => new Vector2(wanted.X, bottom + 1f) };
-                if (Clamp(c, size.X, size.Y, W, H) != c || !Free(c, size, below)) continue;
+                if (Clamp(c, size.X, size.Y, W, H, below) != c || !Free(c, size, below)) continue;
                 float d = Vector2.DistanceSquared(c, wanted);
                 if (d < bestSq) { bestSq = d; best = c; }
             }
@@ -502,9 +502,9 @@ public sealed class Levels : Behaviour
 
     }
 
-    static Vector2 Clamp(Vector2 p, float w, float h, float W, float H) => new(
+    static Vector2 Clamp(Vector2 p, float w, float h, float W, float H, float below) => new(
         Math.Clamp(p.X, w / 2f, MathF.Max(w / 2f, W - w / 2f)),
-        Math.Clamp(p.Y, h / 2f, MathF.Max(h / 2f, H - h / 2f)));
+        Math.Clamp(p.Y, h / 2f, MathF.Max(h / 2f, H - h / 2f - below)));
 
     /// <summary>The distance as a whole number; the text is only rebuilt when the number changes.</summary>
     void ShowDistance(float distance)
