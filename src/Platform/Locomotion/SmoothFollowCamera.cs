@@ -8,7 +8,8 @@ namespace AntColony.Platform.Locomotion;
 /// <summary>A camera that eases toward the pose of its camera target, a pivot object (usually a child of
 /// the creature, behind and above it). After every frame it moves and turns a share of the way there.
 /// The player turns the pivot around the creature (the look axes "Look X", "Look Y" and a mouse drag)
-/// and pulls it in or out (the "Zoom" axis and the wheel) between MinDistance and MaxDistance. Rocks
+/// and pulls it in or out (the "Zoom" axis and the wheel) between MinDistance and MaxDistance; the pivot
+/// keeps that elevation and distance whatever the body's tilt. Rocks
 /// between the creature and the pivot stop the camera short; where that would put it on top of the
 /// creature it rises over it instead. Smaller things in the line of sight are looked through
 /// (SeeThrough on the camera's view), and the creature is kept inside the picture.</summary>
@@ -26,6 +27,7 @@ public sealed class SmoothFollowCamera : Behaviour
     /// <summary>Degrees per second at full deflection of the look axes; 0 switches turning and zooming off.</summary>
     public float OrbitSpeed = 120f;
     public string OrbitAxisX = "Look X", OrbitAxisY = "Look Y", ZoomAxis = "Zoom";
+    /// <summary>Lowest and highest elevation of the pivot above the creature, in degrees.</summary>
     public float MinPitch = -10f, MaxPitch = 60f;
     /// <summary>Degrees of turn per pixel of mouse drag.</summary>
     public float DegreesPerPixel = 0.3f;
@@ -106,36 +108,44 @@ public sealed class SmoothFollowCamera : Behaviour
         };
     }
 
+    // The pivot's place around the creature as the player set it: its elevation above the level, its
+    // distance, and how far below that line it looks. Held in the world's level frame, so a body tilting
+    // on a slope or levelled by a blow does not carry the view up or down with it.
+    bool anchored;
+    float elevation, distance, lookBelow;
+
+    /// <summary>Turns and zooms the pivot from this frame's look input and holds it at the chosen
+    /// elevation and distance.</summary>
     void Orbit(float dt)
     {
         if (OrbitSpeed <= 0f || CameraTarget == null) return;
-        var look = Input.Input.LookDelta;
-        float ax = Input.Input.GetAxis(OrbitAxisX), ay = Input.Input.GetAxis(OrbitAxisY);
-        float zoomAxis = Input.Input.GetAxis(ZoomAxis), notches = Input.Input.ZoomDelta;
-        float yawDeg = ax * OrbitSpeed * dt + look.X * DegreesPerPixel;
-        float pitchDeg = -ay * OrbitSpeed * dt + look.Y * DegreesPerPixel;
-        if (yawDeg == 0f && pitchDeg == 0f && zoomAxis == 0f && notches == 0f) return;
-
         var centre = FocusObject?.Position ?? CameraTarget.Position;
         var offset = CameraTarget.Position - centre;
-        var yaw = MathX.AngleAxis(yawDeg, MathX.Up);
-        var rot = yaw;
-        // Tilt about the level axis across the line of sight, so a creature on a slope does not skew it.
-        var away = Vector3.Transform(offset, yaw);
-        var right = MathX.NormalizedOrZero(Vector3.Cross(MathX.Up, new Vector3(-away.X, 0f, -away.Z)));
-        if (right == Vector3.Zero) right = Vector3.Transform(CameraTarget.Right, yaw);
-        float pitchNow = MathF.Asin(Math.Clamp(-Vector3.Transform(CameraTarget.Forward, yaw).Y, -1f, 1f)) * MathX.Rad2Deg;
-        float pitch = Math.Clamp(pitchNow + pitchDeg, MinPitch, MaxPitch) - pitchNow;
-        if (MathF.Abs(pitch) > 1e-4f) rot = MathX.AngleAxis(pitch, right) * yaw;
-        offset = Vector3.Transform(offset, rot);
-
-        float distance = offset.Length();
-        if (distance > 1e-4f)
+        if (!anchored)
         {
-            float scale = MathF.Exp(-zoomAxis * ZoomRate * dt) * MathF.Pow(1f - ZoomPerNotch, notches);
-            offset *= Math.Clamp(distance * scale, MinDistance, MaxDistance) / distance;
+            distance = offset.Length();
+            if (distance < 1e-4f) return;
+            anchored = true;
+            elevation = MathF.Asin(Math.Clamp(offset.Y / distance, -1f, 1f)) * MathX.Rad2Deg;
+            lookBelow = MathF.Asin(Math.Clamp(-CameraTarget.Forward.Y, -1f, 1f)) * MathX.Rad2Deg - elevation;
         }
-        CameraTarget.SetPose(centre + offset, Quaternion.Normalize(rot * CameraTarget.Rotation));
+        var look = Input.Input.LookDelta;
+        float yawDeg = Input.Input.GetAxis(OrbitAxisX) * OrbitSpeed * dt + look.X * DegreesPerPixel;
+        elevation = Math.Clamp(elevation - Input.Input.GetAxis(OrbitAxisY) * OrbitSpeed * dt + look.Y * DegreesPerPixel, MinPitch, MaxPitch);
+        float zoom = MathF.Exp(-Input.Input.GetAxis(ZoomAxis) * ZoomRate * dt) * MathF.Pow(1f - ZoomPerNotch, Input.Input.ZoomDelta);
+        distance = Math.Clamp(distance * zoom, MinDistance, MaxDistance);
+
+        var back = MathX.NormalizedOrZero(new Vector3(offset.X, 0f, offset.Z));
+        if (back == Vector3.Zero) back = MathX.NormalizedOrZero(new Vector3(-CameraTarget.Forward.X, 0f, -CameraTarget.Forward.Z));
+        if (back == Vector3.Zero) return;
+        back = Vector3.Transform(back, MathX.AngleAxis(yawDeg, MathX.Up));
+        float e = elevation * MathX.Deg2Rad, p = (elevation + lookBelow) * MathX.Deg2Rad;
+        var place = centre + (back * MathF.Cos(e) + MathX.Up * MathF.Sin(e)) * distance;
+        var forward = -back * MathF.Cos(p) - MathX.Up * MathF.Sin(p);
+        var turn = MathX.LookRotation(forward, MathX.Up);
+        // Where nothing moved it, the pivot is left as it is.
+        if (Vector3.DistanceSquared(place, CameraTarget.Position) < 1e-8f && MathX.Angle(turn, CameraTarget.Rotation) < 1e-3f) return;
+        CameraTarget.SetPose(place, turn);
     }
 
     Vector3 SafePosition(Vector3 wanted)
