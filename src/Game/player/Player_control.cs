@@ -138,18 +138,30 @@ public sealed class Player_control : Behaviour
             best = foes[i];
         }
         foes.Clear();
-        if (best != null) Face(best.Position);
+        // Aimed at the middle of its body, so the rays meet a foe up or down a slope too.
+        if (best != null) Face(best.Position + best.Up * AssistAimHeight, level: false);
     }
 
-    /// <summary>Turns the ant about the vertical toward a point; the follow camera's target keeps its pose,
-    /// so the view does not swing with the blow.</summary>
-    void Face(Vector3 point)
+    const float AssistAimHeight = 0.25f;
+
+    /// <summary>Turns the ant toward a point, about the vertical only when level; the follow camera's
+    /// target keeps its pose, so the view does not swing with the blow.</summary>
+    void Face(Vector3 point, bool level = true)
     {
         var pivot = Get<SpiderController>()?.smoothCam?.CameraTarget;
         var keptRotation = pivot?.Rotation ?? Quaternion.Identity;
         var keptPosition = pivot?.Position ?? Vector3.Zero;
-        SceneObject.LookAt(point);
-        SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
+        if (level)
+        {
+            SceneObject.LookAt(point);
+            SceneObject.LocalEulerAngles = new Vector3(0f, SceneObject.LocalEulerAngles.Y, 0f);
+        }
+        else
+        {
+            // The rays start above the body's origin: aim them, not the origin, at the point.
+            var from = Ray_rotater.Length > 0 ? Ray_rotater[0].Position : SceneObject.Position;
+            SceneObject.Rotation = MathX.LookRotation(point - from, MathX.Up);
+        }
         if (pivot == null) return;
         pivot.Rotation = keptRotation;
         pivot.Position = keptPosition;

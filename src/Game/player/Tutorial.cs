@@ -67,10 +67,10 @@ public sealed class Tutorial : Behaviour
     /// <summary>The most pressing lesson that is useful now and not yet learned.</summary>
     Lesson? Next()
     {
-        if (!Learned(Lesson.Eat) && Player.Eat_btn.ActiveInHierarchy) return Lesson.Eat;
+        if (!Learned(Lesson.Eat) && Player.FoodInReach && !Player.Carrying) return Lesson.Eat;
         if (!Learned(Lesson.Strike) && FoeNearby()) return Lesson.Strike;
         // Carrying matters where food goes to the queen; on the first level the snack is to be eaten.
-        if (!Learned(Lesson.Pick) && Player.Pick_Btn.ActiveInHierarchy && Progress.GetInt("Lvl") != 0) return Lesson.Pick;
+        if (!Learned(Lesson.Pick) && Player.FoodInReach && Progress.GetInt("Lvl") != 0) return Lesson.Pick;
         if (!Learned(Lesson.Move)) return Lesson.Move;
         if (!Learned(Lesson.Run)) return Lesson.Run;
         if (!Learned(Lesson.Order) && Player.which_is_slected.IsLive() && Player.which_is_slected!.ActiveInHierarchy) return Lesson.Order;

@@ -90,7 +90,7 @@ public sealed class CameraFeelTests
                 var across = Vector3.Normalize(Vector3.Cross(MathX.Up, Flat(eye - focus)));
                 for (int i = -1; i <= 1; i++)
                 {
-                    var tuft = new SceneObject("tuft", blocker) { Position = blocker.Position + across * (0.5f * i), LocalScale = new Vector3(5.5f) };
+                    var tuft = new SceneObject("tuft", blocker) { Position = blocker.Position + across * (0.5f * i), LocalScale = new Vector3(4.5f) };
                     Models.Attach(tuft, Models.GrassTuft, new Rgba(88, 146, 58), castShadow: false);
                 }
             }
@@ -107,5 +107,7 @@ public sealed class CameraFeelTests
         Assert.True(bare.Fraction < 0.6f, $"the {what} should stand in the way: {bare.Fraction:0.00} seen without looking through");
         Assert.True(seen.Fraction > 0.8f, $"only {seen.Fraction:0.00} of the player seen through the {what}");
         Assert.True(seen.ScreenArea > 0.004f * Screen.Width * Screen.Height, $"the player covers {seen.ScreenArea} px");
+        // The player itself is never looked through.
+        Assert.Equal(1f, Sight.LeastOpacityOn(ant, cam.SeeThrough));
     }
 }

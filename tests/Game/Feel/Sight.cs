@@ -36,6 +36,21 @@ readonly record struct Sight(float Fraction, float ScreenArea)
         return new Sight(seen / (float)all, area);
     }
 
+    /// <summary>The least opacity the see-through tube leaves on the creature's own body box.</summary>
+    public static float LeastOpacityOn(SceneObject creature, SeeThrough tube)
+    {
+        var box = creature.Get<BoxCollider>()!;
+        float least = 1f;
+        for (int i = 0; i <= 4; i++)
+        for (int j = 0; j <= 4; j++)
+        for (int k = 0; k <= 4; k++)
+        {
+            var local = box.Center + (new Vector3(i, j, k) / 4f - new Vector3(0.5f)) * box.Size;
+            least = MathF.Min(least, tube.Opacity(creature.Position + creature.TransformDirection(local * creature.Scale)));
+        }
+        return least;
+    }
+
     static bool Blocked(Vector3 eye, Vector3 p, List<(Vector3 centre, float radius)> pieces, SeeThrough tube, bool seeThrough)
     {
         var d = p - eye;

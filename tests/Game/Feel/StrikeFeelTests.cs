@@ -20,10 +20,14 @@ public sealed class StrikeFeelTests
         level.StepSeconds(0.5f);
         GameSettings.Current.AimAssist = assist;
         var me = level.Player.SceneObject;
+        // Turned away from the snack the level starts facing, so nothing else is in the way.
+        me.Rotation = MathX.AngleAxis(180f, MathX.Up) * me.Rotation;
         var nose = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
         var dir = Vector3.Transform(nose, MathX.AngleAxis(degreesOff, MathX.Up));
         SceneObject foe;
-        using (Engine.Scene.BeginBuild()) foe = CreatureTemplates.GroundEnemy(me.Position + dir * 3.5f);
+        var at = me.Position + dir * 3.5f;
+        at.Y = NavGrid.Current.HeightAt(at);
+        using (Engine.Scene.BeginBuild()) foe = CreatureTemplates.GroundEnemy(at);
         level.Step();
         foe.Get<Enemy_Script>()!.Enabled = false; // it stands still to be struck
         foe.Get<NavAgent>()!.Enabled = false;

@@ -24,7 +24,8 @@ public sealed class TutorialTests
                 Assert.Equal(Lesson.Move, tutorial.Showing);
                 Assert.Contains("W A S D", tutorial.Hint.Text);
 
-                Input.FeedAxis("Vertical", 1f);
+                // Away from the snack the level starts facing, so eating does not come up yet.
+                Input.FeedAxis("Vertical", -1f);
                 level.StepSeconds(1.5f);
                 Assert.True(Tutorial.Learned(Lesson.Move));
                 Assert.Equal(Lesson.Run, tutorial.Showing);

@@ -31,6 +31,8 @@ public class ScriptRecorder(ITestOutputHelper output)
     public void RecordAutopilot(int level)
     {
         Engine.ResetForTests();
+        // As the headless run that plays the script back steps its physics.
+        AntColony.Platform.Physics.Physics.Deterministic = true;
         var dir = Path.Combine(Path.GetTempPath(), "rec" + level);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         var o = Options.Parse(new[] { "--headless", "--scene", "1", "--level", level.ToString(), "--data-dir", dir, "--autopilot" });
