@@ -87,15 +87,19 @@ public sealed class ReplayTests : IDisposable
         finally { Ads.Requested -= card; }
     }
 
-    /// <summary>What the window feeds besides keys and touches: a camera drag and the wheel, and the
-    /// focus lost for a moment (a level pauses) and back, with Escape to resume.</summary>
+    /// <summary>What the window feeds besides the script's keys and touches: a camera drag and the wheel,
+    /// a key, the focus lost for a moment (a level pauses) and back with Escape to resume, a pad button.</summary>
     static void WindowInput(long frame)
     {
         if (frame is >= 300 and < 330) Input.FeedLookDelta(new(3f, 1f));
         if (frame == 340) Input.FeedZoomDelta(1f);
+        if (frame == 360 || frame == 361) Input.FeedKey(KeyCode.E, frame == 360);
         if (frame == 600) App.Focused = false;
         if (frame == 640) App.Focused = true;
         if (frame == 660 || frame == 661) Input.FeedKey(KeyCode.Escape, frame == 660);
+        // A pad button last: the prompts follow the device of the latest press.
+        if (frame == 700 || frame == 701) Input.FeedKey(KeyCode.Space, frame == 700);
+        if (frame == 700) Input.FeedGamepadUsed();
     }
 
     static int PlayHeadless(string replay, string report)
@@ -124,6 +128,8 @@ public sealed class ReplayTests : IDisposable
         string tape = File.ReadAllText(replay);
         Assert.Contains(" l=3,1", tape);
         Assert.Contains(" f=0", tape);
+        Assert.Contains(" pad", tape);
+        if (level >= 0) Assert.Equal(InputDevice.Gamepad, Input.LastDevice);
         // The run went somewhere: into the level, and the autopilot cleared the ones with an end.
         Assert.Contains("\"scene\": 1", File.ReadAllText(played));
         if (level is >= 0 and < 8) Assert.Contains($"\"Lock\": {level + 1}", File.ReadAllText(played));

@@ -31,7 +31,7 @@ public sealed record ReplayHeader
     public GameSettings Settings { get; init; } = new();
 }
 
-public enum ChangeKind { Key, KeyTap, VirtualKey, Axis, Touches, Taps, Pointer, Look, Zoom, Focus, Screen, Build, Press, Slider, AdClosed }
+public enum ChangeKind { Key, KeyTap, VirtualKey, Axis, Touches, Taps, Pointer, Look, Zoom, PadUsed, Focus, Screen, Build, Press, Slider, AdClosed }
 
 /// <summary>One thing that reached a frame from outside: a key or axis fed, the touch points, the
 /// camera drag and wheel, the window's focus, the screen size, the background build's state, a button
@@ -167,6 +167,7 @@ public static class ReplayFile
             case ChangeKind.Look: sb.Append("l=").Append(Number(c.X)).Append(',').Append(Number(c.Y)); break;
             case ChangeKind.Zoom: sb.Append("z=").Append(Number(c.X)); break;
             case ChangeKind.Focus: sb.Append("f=").Append(c.On ? 1 : 0); break;
+            case ChangeKind.PadUsed: sb.Append("pad"); break;
             case ChangeKind.Screen: sb.Append("s=").Append(c.Code).Append('x').Append((int)c.X); break;
             case ChangeKind.Build: sb.Append(c.On ? "r=" : "b=").Append(Number(c.X)); break;
             case ChangeKind.Press: sb.Append("press=").Append(Uri.EscapeDataString(c.Name!)); break;
@@ -283,6 +284,7 @@ public static class ReplayFile
     static ReplayChange? ParseToken(string t)
     {
         if (t == "ad") return new ReplayChange(ChangeKind.AdClosed);
+        if (t == "pad") return new ReplayChange(ChangeKind.PadUsed);
         if (t.Length >= 3 && (t[0] == 'k' || t[0] == 'v') && (t[1] == '+' || t[1] == '-' || (t[0] == 'k' && t[1] == '*')))
         {
             if (!int.TryParse(t.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out int code) || code >= Input.KeyCount) return null;

@@ -90,6 +90,7 @@ public sealed class ReplayPlayer : IFrameTape
                 case ChangeKind.Pointer: Input.FeedPointer(new(c.X, c.Y)); break;
                 case ChangeKind.Look: Input.FeedLookDelta(new(c.X, c.Y)); break;
                 case ChangeKind.Zoom: Input.FeedZoomDelta(c.X); break;
+                case ChangeKind.PadUsed: Input.FeedGamepadUsed(); break;
                 case ChangeKind.Focus: App.Focused = c.On; break;
                 case ChangeKind.Screen:
                     Screen.Width = c.Code;

@@ -113,6 +113,7 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
         var look = now.Look - before.Look;
         if (look != System.Numerics.Vector2.Zero) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Look, X: look.X, Y: look.Y));
         if (now.Zoom != before.Zoom) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Zoom, X: now.Zoom - before.Zoom));
+        if (now.PadUsed && !before.PadUsed) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.PadUsed));
         if (App.Focused != focused)
         {
             focused = App.Focused;

@@ -146,6 +146,7 @@ public static class Input
         into.Pointer = PointerPosition;
         into.Look = fedLook;
         into.Zoom = fedZoom;
+        into.PadUsed = padFed;
     }
 
     /// <summary>The device of the latest press, taken in at the start of a frame: a key a player pressed
@@ -275,6 +276,8 @@ public sealed class InputSnapshot
     public Vector2 Pointer;
     public Vector2 Look;
     public float Zoom;
+    /// <summary>A gamepad was used since the last frame.</summary>
+    public bool PadUsed;
 
     public float Axis(string name, AxisSource source) => Axes.TryGetValue(name, out var v) ? v[(int)source] : 0f;
 }
