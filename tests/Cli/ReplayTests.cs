@@ -64,6 +64,7 @@ public sealed class ReplayTests : IDisposable
         Engine.RethrowErrors = false;
         var jitter = new Random(jitterSeed);
         int cardFrames = -1;
+        long levelFrames = 0;
         Action<AdKind> card = kind =>
         {
             if (HouseCard.Shows(kind)) cardFrames = 5;
@@ -76,7 +77,7 @@ public sealed class ReplayTests : IDisposable
             while (!session.Done)
             {
                 if (cardFrames >= 0 && cardFrames-- == 0) Ads.Finish();
-                WindowInput(session.Frames);
+                if (Engine.Scene.BuildIndex == GameScenes.Level) WindowInput(levelFrames++);
                 float dt = session.BeforeFrame(jitter.Next(4, 41) / 1000f);
                 Engine.Frame(dt);
                 session.AfterFrame();
@@ -87,8 +88,9 @@ public sealed class ReplayTests : IDisposable
         finally { Ads.Requested -= card; }
     }
 
-    /// <summary>What the window feeds besides the script's keys and touches: a camera drag and the wheel,
-    /// a key, the focus lost for a moment (a level pauses) and back with Escape to resume, a pad button.</summary>
+    /// <summary>What the window feeds in a level besides the script's keys and touches: a camera drag and
+    /// the wheel, a key, the focus lost for a moment (a running level pauses) and back, with Escape to
+    /// resume if it did, a pad button. By frames of the level scene.</summary>
     static void WindowInput(long frame)
     {
         if (frame is >= 300 and < 330) Input.FeedLookDelta(new(3f, 1f));
@@ -96,7 +98,8 @@ public sealed class ReplayTests : IDisposable
         if (frame == 360 || frame == 361) Input.FeedKey(KeyCode.E, frame == 360);
         if (frame == 600) App.Focused = false;
         if (frame == 640) App.Focused = true;
-        if (frame == 660 || frame == 661) Input.FeedKey(KeyCode.Escape, frame == 660);
+        if (frame == 660 && Engine.Scene.FindComponent<Playscreen>()?.Screen_counter == 1) Input.FeedKey(KeyCode.Escape, true);
+        if (frame == 661) Input.FeedKey(KeyCode.Escape, false);
         // A pad button last: the prompts follow the device of the latest press.
         if (frame == 700 || frame == 701) Input.FeedKey(KeyCode.Space, frame == 700);
         if (frame == 700) Input.FeedGamepadUsed();
