@@ -44,6 +44,7 @@ public sealed class Player_control : Behaviour
     public bool Player_dead;
     public AudioSource audioSource_player = null!;
     public AudioClip? attack_sound;
+    Playscreen? screen;
 
     const float FoodReach = 3f, StrikeReach = 20f, StrikeDamage = 20f, StrikeCooldown = 0.4f;
 
@@ -70,7 +71,7 @@ public sealed class Player_control : Behaviour
         {
             Player_dead = true;
             // A level already won stays won: a turret still firing behind the cleared screen does not undo it.
-            var screen = Engine.Scene.FindComponent<Playscreen>();
+            screen ??= Engine.Scene.FindComponent<Playscreen>();
             if (screen != null && !screen.Won) screen._Screen(true, 0.5f);
         }
 
@@ -277,9 +278,13 @@ public sealed class Player_control : Behaviour
 
     public void Player_follow_btn() => can_folw_plr = !can_folw_plr;
 
-    /// <summary>Damage entry: enemies and the predator hurt the player through this.</summary>
+    /// <summary>Damage entry: enemies and the predator hurt the player through this. Once the level's
+    /// outcome is decided nothing does: a turret or a wave that fights on behind the result screen
+    /// must not empty the bar of a level just cleared.</summary>
     public void Power(float damage)
     {
+        screen ??= Engine.Scene.FindComponent<Playscreen>();
+        if (screen != null && screen.Ended) return;
         Health -= damage;
         Phealthbar.FillAmount = Health / maxhealth;
         HurtAt = Clock.TimeD;

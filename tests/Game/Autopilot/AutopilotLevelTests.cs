@@ -60,6 +60,16 @@ public sealed class AutopilotLevelTests(ITestOutputHelper output)
         Assert.Equal(0, run.Errors);
     }
 
+    [Theory]
+    [InlineData(4, true, 90)]    // cleared in the machine gun's camp, which fires on
+    [InlineData(8, false, 150)]  // failed: the queen fell and the last wave is still there
+    public void BehindTheResultScreenNothingHurtsThePlayer(int level, bool autopilot, double limit)
+    {
+        var run = AutopilotRun.Play(level, limit, autopilot, afterSeconds: 30);
+        Assert.True(autopilot ? run.ClearedAt != null : run.FailedAt != null);
+        Assert.Equal(run.HealthAtOutcome, run.PlayerHealth);
+    }
+
     [Fact]
     public void WithoutTheFlagNobodyPlays()
     {
