@@ -62,7 +62,7 @@ public sealed class AutopilotLevelTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(4, true, 90)]    // cleared in the machine gun's camp, which fires on
-    [InlineData(8, false, 150)]  // failed: the queen fell and the last wave is still there
+    [InlineData(8, false, 900)]  // failed, whenever the waves take the queen: the last wave stays
     public void BehindTheResultScreenNothingHurtsThePlayer(int level, bool autopilot, double limit)
     {
         var run = AutopilotRun.Play(level, limit, autopilot, afterSeconds: 30);
