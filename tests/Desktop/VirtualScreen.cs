@@ -44,7 +44,8 @@ internal sealed class VirtualScreen : IDisposable
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
-        int number = 60 + Environment.ProcessId % 30;
+        // Other test runs on the machine start screens of their own: take a number nobody holds.
+        int number = FreeDisplayNumber(60 + Environment.ProcessId % 30);
         Display = ":" + number;
         var psi = new ProcessStartInfo(FindXvfb()!) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -54,6 +55,15 @@ internal sealed class VirtualScreen : IDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!File.Exists(socket) && DateTime.UtcNow < until && !xvfb.HasExited) Thread.Sleep(50);
         Thread.Sleep(200);
+    }
+
+    /// <summary>The first display number from <paramref name="from"/> on that no X server holds (no
+    /// socket, no lock file).</summary>
+    public static int FreeDisplayNumber(int from)
+    {
+        int n = from;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return n;
     }
 
     public void Dispose()

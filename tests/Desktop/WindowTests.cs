@@ -65,7 +65,9 @@ public sealed class WindowTests : IDisposable
     public void ADisplayThatDoesNotAnswerIsReportedToo()
     {
         if (!OperatingSystem.IsLinux() || System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture != System.Runtime.InteropServices.Architecture.X64) return;
-        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = ":87", ["WAYLAND_DISPLAY"] = null },
+        // A number no server holds: a fixed one may belong to the private screen of another test run.
+        string silent = ":" + VirtualScreen.FreeDisplayNumber(200);
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = silent, ["WAYLAND_DISPLAY"] = null },
             "--frames", "5", "--data-dir", Path.Combine(dir, "data"));
         Assert.Equal(3, code);
         Assert.Contains("does not answer", stderr);
