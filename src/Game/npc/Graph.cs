@@ -45,7 +45,7 @@ public sealed class Graph
 {
     public List<Edge> edges = new();
     public List<Node> nodes = new();
-    public List<Node> pathList = new();
+    public List<Node> pathList = new(32);
 
     static readonly List<UiText> labelScratch = new();
 
@@ -90,7 +90,7 @@ public sealed class Graph
         return null;
     }
 
-    readonly List<Node> open = new(), closed = new();
+    readonly List<Node> open = new(32), closed = new(32);
 
     public bool AStar(SceneObject? startId, SceneObject? endId)
     {

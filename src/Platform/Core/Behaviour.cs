@@ -8,7 +8,8 @@ namespace AntColony.Platform.Core;
 public abstract class Behaviour : Component
 {
     internal bool created, started, startQueued;
-    internal readonly List<Routine> routines = new();
+    // With room for a cooldown or two, so that a behaviour's first routines during play allocate nothing.
+    internal readonly List<Routine> routines = new(2);
     internal readonly BehaviourKind Kind;
 
     protected Behaviour() => Kind = BehaviourKind.Of(GetType());

@@ -11,7 +11,7 @@ namespace AntColony.Platform.Core;
 public static class Log
 {
     const int EchoCopies = 3;
-    static readonly Dictionary<string, int> counts = new();
+    static readonly Dictionary<string, int> counts = new(256);   // room for every line the game writes
     static readonly object gate = new();
 
     /// <summary>Where echoed lines go; null keeps the log silent.</summary>

@@ -25,8 +25,8 @@ public sealed class Scene
     readonly List<Behaviour> startQueue = new();
     readonly List<SceneService> services = new();
     readonly Dictionary<Template, Stack<SceneObject>> parked = new();
-    readonly List<SceneObject> wakingTree = new();
-    readonly List<Component> wakingParts = new();
+    readonly List<SceneObject> wakingTree = new(64);
+    readonly List<Component> wakingParts = new(256);
     readonly List<Behaviour> movingBehaviours = new();
     bool listsDirty;
     bool unloaded, unloading;

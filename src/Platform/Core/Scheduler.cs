@@ -67,11 +67,20 @@ public sealed class Scheduler
     /// them later allocates nothing.</summary>
     internal void Reserve(Behaviour owner, int count)
     {
-        for (int i = 0; i < count; i++) routinePool.Push(new Routine());
         owner.routines.EnsureCapacity(owner.routines.Count + count);
-        reserved += count;
+        Reserve(count, 0);
+    }
+
+    /// <summary>Makes room for this many more routines and delayed calls or removals waiting at once
+    /// (a scene's builder sizes it for what its creatures start: cooldowns, bodies removed later).</summary>
+    public void Reserve(int routines, int calls)
+    {
+        for (int i = 0; i < routines; i++) routinePool.Push(new Routine());
+        for (int i = 0; i < calls; i++) entryPool.Push(new Entry());
+        reserved += routines + calls;
         gameQueue.EnsureCapacity(reserved);
         realQueue.EnsureCapacity(reserved);
+        pendingCalls.EnsureCapacity(pendingCalls.Count + calls);
     }
 
     internal void CallLater(Behaviour target, string operation, float seconds, float interval)

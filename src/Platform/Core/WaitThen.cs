@@ -12,7 +12,11 @@ public sealed class WaitThen
     readonly Stack<Run> idle = new();
 
     /// <summary>The thing to do; make it once, when the behaviour is made.</summary>
-    public WaitThen(Action then) => this.then = then;
+    public WaitThen(Action then)
+    {
+        this.then = then;
+        idle.Push(new Run(this));
+    }
 
     /// <summary>A run to start as a timed routine: the wait is read when it first steps.</summary>
     public IEnumerator Start(float seconds) => (idle.Count > 0 ? idle.Pop() : new Run(this)).Begin(seconds);

@@ -28,9 +28,10 @@ public sealed class PhysicsWorld : SceneService
     bool stepping;
 
     // Contact pairs by collider ids, this step and the last.
-    HashSet<long> touching = new(), touchingBefore = new();
-    HashSet<long> inTrigger = new(), inTriggerBefore = new();
-    readonly List<PairRecord> records = new();
+    // Made with room, so that the first contacts of a fight allocate nothing.
+    HashSet<long> touching = new(256), touchingBefore = new(256);
+    HashSet<long> inTrigger = new(64), inTriggerBefore = new(64);
+    readonly List<PairRecord> records = new(256);
     readonly List<IDynamicTreeProxy> queryHits = new();
     readonly List<(Collider, Collider)> enteredPairs = new();
 
@@ -120,7 +121,7 @@ public sealed class PhysicsWorld : SceneService
 
     // Bodies that left the world wait here, without shapes and asleep, for the next body or static
     // collider that comes in: creatures coming and going then make nothing new in the physics library.
-    readonly Stack<JBody> spare = new();
+    readonly Stack<JBody> spare = new(64);
 
     JBody TakeBody(World w) => spare.Count > 0 ? spare.Pop() : w.CreateRigidBody();
 

@@ -119,7 +119,7 @@ public static class LevelScene
         controller.Add(new LevelStage { Levels = levels, Ground = root.FindDescendant("Ground")!, Groups = groups.Groups });
         if (GameRun.Autopilot) controller.Add(new Autopilot { Levels = levels, Player = rig.Control, Controller = rig.Controller });
 
-        SpawnPools.Reserve(cast, groups.Groups, levels);
+        SpawnPools.Reserve(scene, cast, groups.Groups, levels);
 
         // The walkable grid's bake is most of the build (when it does not come from the cache).
         Scenes.ReportBuildProgress(0.2f);

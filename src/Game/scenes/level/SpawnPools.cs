@@ -11,7 +11,7 @@ public static class SpawnPools
 {
     const int PooledWaves = 18;
 
-    public static void Reserve(SceneObject cast, SceneObject[] groups, Levels levels)
+    public static void Reserve(Scene scene, SceneObject cast, SceneObject[] groups, Levels levels)
     {
         int level = Progress.GetInt("Lvl");
         var bodies = new Dictionary<Template, int>();
@@ -34,7 +34,10 @@ public static class SpawnPools
             levels.Wave_flyer?.Reserve(flyers, copy => CountBodies(copy, bodies));
             levels.Wave_predator?.Reserve(predators, copy => CountBodies(copy, bodies));
         }
-        foreach (var (body, count) in bodies) body.Reserve(count);
+        int dying = 0;
+        foreach (var (body, count) in bodies) { body.Reserve(count); dying += count; }
+        // A cooldown at a time for each creature that fights, and each body's removal 4 s after it fell.
+        scene.Scheduler.Reserve(dying + 16, dying + 16);
     }
 
     // One dead body for each creature under the object.
