@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Material Material;
-        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows, SeeFrom, SeeTo, SeeRadius, GradeTint, GradeLevels;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels;
 
         public Program3D(string vs, string fs)
         {
@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SeeFrom = Raylib.GetShaderLocation(Shader, "seeFrom");
             SeeTo = Raylib.GetShaderLocation(Shader, "seeTo");
             SeeRadius = Raylib.GetShaderLocation(Shader, "seeRadius");
+            SeeKeep = Raylib.GetShaderLocation(Shader, "seeKeep");
             GradeTint = Raylib.GetShaderLocation(Shader, "gradeTint");
             GradeLevels = Raylib.GetShaderLocation(Shader, "gradeLevels");
             if (SunDir < 0) Log.Warn("a shader did not compile; drawing with the default one");
@@ -257,6 +258,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(p.SeeFrom, s.From);
             SetVec3(p.SeeTo, s.To);
             Raylib.SetShaderValue(p.Shader, p.SeeRadius, &radius, ShaderUniformDataType.Vec2);
+            var keep = new Vector4(s.KeepCentre, s.KeepRadius);
+            if (p.SeeKeep >= 0) Raylib.SetShaderValue(p.Shader, p.SeeKeep, &keep, ShaderUniformDataType.Vec4);
         }
     }
 

@@ -70,8 +70,10 @@ internal static class Shaders
         uniform vec3 seeFrom;
         uniform vec3 seeTo;
         uniform vec2 seeRadius;
+        uniform vec4 seeKeep;
         float seeOpacity(vec3 p)
         {
+            if (distance(p, seeKeep.xyz) < seeKeep.w) return 1.0;
             vec3 d = seeTo - seeFrom;
             float len2 = dot(d, d);
             if (seeRadius.x <= 0.0 || len2 < 1e-6) return 1.0;

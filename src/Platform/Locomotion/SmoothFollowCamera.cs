@@ -40,9 +40,9 @@ public sealed class SmoothFollowCamera : Behaviour
     public float NearestToFocus = 1.2f;
     /// <summary>The point kept in view, above the creature's origin.</summary>
     public Vector3 FocusOffset = new(0f, 0.3f, 0f);
-    /// <summary>The tube looked through: its radius at the eye and at its end, which lies this far short
-    /// of the focus point, so the creature itself is never faded.</summary>
-    public float SeeThroughNear = 1.1f, SeeThroughFar = 0.45f, SeeThroughStop = 0.6f;
+    /// <summary>The tube looked through, from the eye to the focus point: its radius at either end, and
+    /// the ball round the focus that is never faded (the creature's own body).</summary>
+    public float SeeThroughNear = 1.1f, SeeThroughFar = 0.9f, SeeThroughKeep = 0.75f;
     /// <summary>Largest angle of the focus off the view's axis, as a share of half the field of view.</summary>
     public float KeepInView = 0.7f;
 
@@ -102,9 +102,11 @@ public sealed class SmoothFollowCamera : Behaviour
         view.SeeThrough = new SeeThrough
         {
             From = so.Position,
-            To = so.Position + dir * MathF.Max(0f, len - SeeThroughStop),
+            To = point,
             NearRadius = SeeThroughNear,
             FarRadius = SeeThroughFar,
+            KeepCentre = point,
+            KeepRadius = SeeThroughKeep,
         };
     }
 

@@ -2,14 +2,17 @@ using System.Numerics;
 
 namespace AntColony.Platform.Rendering;
 
-/// <summary>The tube of sight from the eye to just short of what the camera follows. Whatever lies in it
-/// (grass, twigs, pebbles, other creatures) is drawn see-through, the window dithering it away, so the
-/// followed creature stays in view. The tube narrows toward its end and its edge is soft, so things
-/// fade as they cross it instead of popping in and out.</summary>
+/// <summary>The tube of sight from the eye to what the camera follows. Whatever lies in it (grass, twigs,
+/// pebbles, other creatures) is drawn see-through, the window dithering it away, so the followed
+/// creature stays in view; a ball round that creature (Keep) is never looked through, so the creature
+/// itself is always drawn whole. The tube narrows toward its end and its edge is soft, so things fade
+/// as they cross it instead of popping in and out.</summary>
 public struct SeeThrough
 {
     public Vector3 From, To;
     public float NearRadius, FarRadius;
+    public Vector3 KeepCentre;
+    public float KeepRadius;
 
     /// <summary>What is left of a thing deep inside the tube: a ghost, so the player still sees it.</summary>
     public const float Ghost = 0.12f;
@@ -23,6 +26,7 @@ public struct SeeThrough
     public readonly float Opacity(Vector3 point)
     {
         if (!IsOn) return 1f;
+        if (Vector3.DistanceSquared(point, KeepCentre) < KeepRadius * KeepRadius) return 1f;
         var d = To - From;
         float t = Vector3.Dot(point - From, d) / d.LengthSquared();
         if (t < 0f || t > 1f) return 1f;

@@ -63,14 +63,14 @@ public sealed class StrikeFeelTests
         level.StepSeconds(0.5f);
         var player = level.Player;
         var signs = Engine.Scene.FindComponent<PlaySignsView>()!;
-        Assert.Equal(0, signs.HurtFlash.Color.A);
+        Assert.Equal(0, signs.EdgeAlpha);
         Assert.False(signs.LowHealth.ActiveSelf);
 
         player.Power(30f);
         level.Step();
-        Assert.True(signs.HurtFlash.Color.A > 60, "a blow flashes the screen red");
+        Assert.True(signs.EdgeAlpha > 60, "a blow flashes the screen red");
         level.StepSeconds(1f);
-        Assert.Equal(0, signs.HurtFlash.Color.A);
+        Assert.Equal(0, signs.EdgeAlpha);
         Assert.False(signs.LowHealth.ActiveSelf);
 
         player.Power(120f); // 50 of 200 left

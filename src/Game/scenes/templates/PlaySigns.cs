@@ -7,7 +7,7 @@ namespace AntColony.Game;
 
 /// <summary>
 /// The heads-up signs of a level, on the play screen (call after PlayControls.Build, so they draw on top):
-///   "Hurt flash"      the screen's edge flashes red for a moment when the ant is hurt
+///   "Hurt flash"      the screen's edge flashes red for a moment when the ant is hurt (and pulses at low health)
 ///   "Low health"      a pulsing warning (and a heartbeat) while health is below LowShare of the most
 ///   "Carrying sign"   while the ant carries food
 ///   "Order sign"      under the order buttons: whether the clan mate follows or stays
@@ -20,7 +20,15 @@ public static class PlaySigns
     public static PlaySignsView Build(SceneObject canvas, Player_control player)
     {
         var root = Ui.Node(canvas, "Play signs", UiRect.Fill());
-        var flash = Ui.Image(root, "Hurt flash", UiRect.Fill(), new Rgba(200, 20, 10, 0));
+        // Red at the screen's edge, fading inward: the middle and most of the controls stay clear.
+        var flash = Ui.Image(root, "Hurt flash", UiRect.Fill(), Rgba.Clear);
+        var edges = new UiImage[3];
+        for (int i = 0; i < edges.Length; i++)
+        {
+            edges[i] = Ui.Image(flash.SceneObject, "Hurt edge " + i, UiRect.Fill(i * 16f), Rgba.Clear);
+            edges[i].BorderWidth = 18f;
+            edges[i].BorderColor = new Rgba(210, 24, 12, 0);
+        }
 
         var low = Ui.Panel(root, "Low health", UiRect.At(Anchor.Top, new Vector2(0, 140), new Vector2(420, 46)), new Rgba(150, 20, 16, 200));
         low.BlocksPointer = false;
@@ -48,7 +56,7 @@ public static class PlaySigns
         var view = root.Add(new PlaySignsView
         {
             Player = player,
-            HurtFlash = flash,
+            HurtEdges = edges,
             LowHealth = low.SceneObject,
             Carrying = carrying.SceneObject,
             Order = order.SceneObject,
@@ -64,11 +72,15 @@ public static class PlaySigns
 public sealed class PlaySignsView : Behaviour
 {
     public Player_control Player = null!;
-    public UiImage HurtFlash = null!;
+    /// <summary>Frames inside each other at the screen's edge, the outer one the strongest.</summary>
+    public UiImage[] HurtEdges = Array.Empty<UiImage>();
     public SceneObject LowHealth = null!, Carrying = null!, Order = null!;
     public UiText OrderText = null!;
     public AudioSource Voice = null!;
     public SceneObject TutorialHint = null!;
+
+    /// <summary>How red the screen's edge is now, 0..255 at its outer frame.</summary>
+    public int EdgeAlpha => HurtEdges.Length > 0 ? HurtEdges[0].BorderColor.A : 0;
 
     /// <summary>Below this share of the most health the warning shows.</summary>
     public const float LowShare = 0.3f;
@@ -96,8 +108,12 @@ public sealed class PlaySignsView : Behaviour
                 Voice.PlayOneShot(AudioClip.Get(AudioClip.Heartbeat));
             }
         }
-        var c = HurtFlash.Color;
-        HurtFlash.Color = new Rgba(c.R, c.G, c.B, (byte)(MathF.Max(flash * 110f, pulse * 55f)));
+        float strength = MathF.Max(flash, pulse * 0.5f);
+        for (int i = 0; i < HurtEdges.Length; i++)
+        {
+            var c = HurtEdges[i].BorderColor;
+            HurtEdges[i].BorderColor = new Rgba(c.R, c.G, c.B, (byte)(strength * 200f / (i + 1)));
+        }
 
         bool carrying = Player.Object_picked.IsLive();
         if (Carrying.ActiveSelf != carrying) Carrying.SetActive(carrying);
