@@ -35,13 +35,10 @@ public enum ChangeKind { Key, KeyTap, VirtualKey, Axis, Touches, Taps, Pointer, 
 
 /// <summary>One thing that reached a frame from outside: a key or axis fed, the touch points, the
 /// camera drag and wheel, the window's focus, the screen size, the background build's state, a button
-/// pressed by a script or the card closed.</summary>
+/// pressed by a script or the card closed. Presses, slider moves and the card closing happen between
+/// frames; the rest as the frame takes in its input.</summary>
 public readonly record struct ReplayChange(ChangeKind Kind, int Code = 0, bool On = false, float X = 0f, float Y = 0f,
-    string? Name = null, (int id, Vector2 pos)[]? Points = null)
-{
-    /// <summary>Presses, slider moves and the card closing happen between frames, before the frame's input.</summary>
-    public bool BeforeFrame => Kind is ChangeKind.Press or ChangeKind.Slider or ChangeKind.AdClosed;
-}
+    string? Name = null, (int id, Vector2 pos)[]? Points = null);
 
 /// <summary>A replay as read back: the header, each frame's length and changes, and the state checks.</summary>
 public sealed class Replay
