@@ -74,8 +74,9 @@ public static class Screen
     public static int Width { get; set; } = ReferenceWidth;
     public static int Height { get; set; } = ReferenceHeight;
     public static bool FullScreen { get; set; }
-    /// <summary>Interface scale: reference pixels to screen pixels (the interface scales with the height).</summary>
-    public static float UiScale => Height / (float)ReferenceHeight;
+    /// <summary>Interface scale: reference pixels to screen pixels. The interface scales with the height,
+    /// and with the width where the window is narrower than 16:9 (a 4:3 monitor), so it never spills over the sides.</summary>
+    public static float UiScale => MathF.Min(Height / (float)ReferenceHeight, Width / (float)ReferenceWidth);
 
     static Screen() => ClassWide.OnReset(() => { Width = ReferenceWidth; Height = ReferenceHeight; FullScreen = false; });
 }

@@ -14,7 +14,7 @@ public readonly record struct PixelRect(float X, float Y, float Width, float Hei
 }
 
 /// <summary>Where an interface element sits inside its parent's rectangle, in reference pixels of a
-/// 1280x720 screen that scale with the window height. Anchors are fractions of the parent (0,0 top
+/// 1280x720 screen that scale with the window (Screen.UiScale). Anchors are fractions of the parent (0,0 top
 /// left, 1,1 bottom right); Size is added to the span between the anchors; Offset moves the pivot
 /// away from its anchored place.</summary>
 public sealed class UiRect : Component
