@@ -70,18 +70,22 @@ public sealed partial class Autopilot
     static bool IsFoe(SceneObject o) => o.CompareTag("enemy") || o.Get<floatinghealth>() is { Felled: false, Enabled: true };
 
     /// <summary>The nearest wild thing with a health bar the strike can bring down, within reach of the ant.</summary>
-    SceneObject? NearestWild(float within)
+    SceneObject? NearestWild(float within) =>
+        NearestOf(wild, within, static w => w.Enabled && !w.Felled);
+
+    /// <summary>The nearest active behaviour of a kind that passes the test, within a distance of the ant.</summary>
+    SceneObject? NearestOf<T>(List<T> scratch, float within, Func<T, bool> counts) where T : Behaviour
     {
-        wild.Clear();
-        Engine.Scene.FindComponents(wild);
+        scratch.Clear();
+        Engine.Scene.FindComponents(scratch);
         SceneObject? best = null;
         float bestDistance = within;
-        for (int i = 0; i < wild.Count; i++)
+        for (int i = 0; i < scratch.Count; i++)
         {
-            var w = wild[i];
-            if (!w.Enabled || w.Felled || !w.SceneObject.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(w.Position, Me);
-            if (d <= bestDistance) { bestDistance = d; best = w.SceneObject; }
+            var b = scratch[i];
+            if (!b.SceneObject.ActiveInHierarchy || !counts(b)) continue;
+            float d = Vector3.Distance(b.Position, Me);
+            if (d <= bestDistance) { bestDistance = d; best = b.SceneObject; }
         }
         return best;
     }
@@ -112,37 +116,10 @@ public sealed partial class Autopilot
         return true;
     }
 
-    SceneObject? NearestFlyer(float within)
-    {
-        flyers.Clear();
-        Engine.Scene.FindComponents(flyers);
-        SceneObject? best = null;
-        float bestDistance = within;
-        for (int i = 0; i < flyers.Count; i++)
-        {
-            var f = flyers[i];
-            if (!f.SceneObject.ActiveInHierarchy || (f.healthbar?.FillAmount ?? 1f) <= 0.15f) continue;
-            float d = Vector3.Distance(f.Position, Me);
-            if (d <= bestDistance) { bestDistance = d; best = f.SceneObject; }
-        }
-        return best;
-    }
+    SceneObject? NearestFlyer(float within) =>
+        NearestOf(flyers, within, static f => (f.healthbar?.FillAmount ?? 1f) > 0.15f);
 
-    SceneObject? NearestPickup(float within)
-    {
-        pickups.Clear();
-        Engine.Scene.FindComponents(pickups);
-        SceneObject? best = null;
-        float bestDistance = within;
-        for (int i = 0; i < pickups.Count; i++)
-        {
-            var p = pickups[i];
-            if (!p.SceneObject.ActiveInHierarchy || !p.Shown.ActiveSelf) continue;
-            float d = Vector3.Distance(p.Position, Me);
-            if (d <= bestDistance) { bestDistance = d; best = p.SceneObject; }
-        }
-        return best;
-    }
+    SceneObject? NearestPickup(float within) => NearestOf(pickups, within, static p => p.Shown.ActiveSelf);
 
     readonly List<floating_enemy> flyers = new();
     readonly List<StingPickup> pickups = new();

@@ -3,6 +3,7 @@ using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Storage;
 using Xunit;
+using static AntColony.Tests.Game.Levels.RealLevel;
 
 namespace AntColony.Tests.Game.Levels;
 
@@ -10,31 +11,6 @@ namespace AntColony.Tests.Game.Levels;
 /// hurts a player who stands where it hunts.</summary>
 public class LevelCastTests
 {
-    const float Dt = 1f / 60f;
-
-    static AntColony.Game.Levels Start(int lvl)
-    {
-        Engine.ResetForTests();
-        GameScenes.RegisterAll();
-        Progress.SetInt("Lvl", lvl);
-        Scenes.LoadNow(GameScenes.Level);
-        Engine.Frame(Dt);
-        return Engine.Scene.FindComponent<AntColony.Game.Levels>()!;
-    }
-
-    static void Seconds(float s)
-    {
-        for (int i = 0, n = (int)MathF.Round(s / Dt); i < n; i++) Engine.Frame(Dt);
-    }
-
-    static List<T> Active<T>() where T : Behaviour
-    {
-        var list = new List<T>();
-        Engine.Scene.FindComponents(list);
-        list.RemoveAll(b => !b.SceneObject.ActiveInHierarchy);
-        return list;
-    }
-
     static int Count(string kind) => kind switch
     {
         "beetle" => Active<randommove>().Count(r => r.Get<EnemyAI>() == null),
