@@ -61,6 +61,25 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Segmentation", stderr);
     }
 
+    [WindowFact]
+    public void ASizeGivenOnTheCommandLineIsForThatRunOnly()
+    {
+        using var screen = new VirtualScreen();
+        string config = Path.Combine(dir, "config"), shot = Path.Combine(dir, "small.png");
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["XDG_CONFIG_HOME"] = config },
+            "--width", "800", "--height", "600", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var (w, h, _) = PngReader.Read(shot);
+        Assert.Equal((800, 600), (w, h));
+        // The next start without the options opens at the player's own size again.
+        string settings = Path.Combine(config, "antcolony", "settings.json");
+        if (File.Exists(settings))
+        {
+            var window = JsonDocument.Parse(File.ReadAllText(settings)).RootElement.GetProperty("window");
+            Assert.Equal((1280, 720), (window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32()));
+        }
+    }
+
     [Fact]
     public void ADisplayThatDoesNotAnswerIsReportedToo()
     {

@@ -13,6 +13,9 @@ internal sealed class WindowMode
     readonly InputMapper input;
     readonly Stopwatch frameClock = Stopwatch.StartNew();
     int windowedWidth, windowedHeight;
+    // The size the window was given (the settings', the command line's or the settings screen's latest):
+    // only a window the player resized by hand differs from it at exit.
+    int givenWidth, givenHeight;
     bool vsync;
 
     public WindowMode(InputMapper input) => this.input = input;
@@ -26,8 +29,8 @@ internal sealed class WindowMode
         if (s.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         vsync = s.VSync;
-        windowedWidth = width ?? s.WindowWidth;
-        windowedHeight = height ?? s.WindowHeight;
+        givenWidth = windowedWidth = width ?? s.WindowWidth;
+        givenHeight = windowedHeight = height ?? s.WindowHeight;
         Raylib.InitWindow(windowedWidth, windowedHeight, "Ant Colony");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -51,8 +54,8 @@ internal sealed class WindowMode
         if (s.Fullscreen != Raylib.IsWindowFullscreen()) SetFullscreen(s.Fullscreen);
         else if (!s.Fullscreen && (s.WindowWidth != Raylib.GetScreenWidth() || s.WindowHeight != Raylib.GetScreenHeight()))
         {
-            windowedWidth = s.WindowWidth;
-            windowedHeight = s.WindowHeight;
+            givenWidth = windowedWidth = s.WindowWidth;
+            givenHeight = windowedHeight = s.WindowHeight;
             Raylib.SetWindowSize(s.WindowWidth, s.WindowHeight);
         }
         if (s.VSync != vsync)
@@ -90,13 +93,14 @@ internal sealed class WindowMode
         Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
-    /// <summary>At exit: a window the player resized keeps its size for the next start.</summary>
+    /// <summary>At exit: a window the player resized keeps its size for the next start; a size from
+    /// the command line (--width, --height) is for that run only.</summary>
     public void RememberSize()
     {
         if (Raylib.IsWindowFullscreen()) return;
         var s = GameSettings.Current;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w == s.WindowWidth && h == s.WindowHeight) return;
+        if ((w == givenWidth && h == givenHeight) || (w == s.WindowWidth && h == s.WindowHeight)) return;
         s.WindowWidth = w;
         s.WindowHeight = h;
         GameSettings.Changed();
