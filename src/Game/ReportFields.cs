@@ -1,10 +1,11 @@
 using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
 
 namespace AntColony.Game;
 
 /// <summary>The game's part of the run report: the objective text and progress of the level controller,
-/// the result screen's state, the player's health and the number of active enemies. A field whose
-/// behaviour is not in the running scene is left out.</summary>
+/// the result screen's state, the player's health, the number of active enemies and where the player
+/// has turned the follow camera. A field whose behaviour is not in the running scene is left out.</summary>
 public static class ReportFields
 {
     public static void Fill(Scene scene, IDictionary<string, object?> into)
@@ -24,6 +25,17 @@ public static class ReportFields
         var player = Find<Player_control>(scene);
         if (player != null) into["playerHealth"] = player.Health;
         into["activeEnemies"] = scene.CountWithTag("enemy");
+        var follow = player?.Get<SpiderController>()?.smoothCam;
+        if (follow?.CameraTarget is { } pivot && follow.Focus is { } focus)
+        {
+            // The camera's pivot round the ant: its heading in degrees (0 = behind along +z) and distance.
+            var offset = pivot.Position - focus.Position;
+            into["camera"] = new Dictionary<string, object?>
+            {
+                ["yaw"] = MathF.Atan2(offset.X, offset.Z) * MathX.Rad2Deg,
+                ["distance"] = offset.Length(),
+            };
+        }
     }
 
     /// <summary>The first component of a kind, preferring a live one.</summary>
