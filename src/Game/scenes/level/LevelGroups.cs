@@ -146,7 +146,7 @@ public static class LevelGroups
         Props.Strew(groups[5], "Mossy stone", Models.Rock, new Rgba(92, 128, 76), WestCamp + new Vector2(6f, -8f), 3f, 13f, 16, 0.6f, 1.3f, 60, lift: -0.05f);
         Props.Strew(groups[6], "Red leaf", Models.Leaf, new Rgba(196, 62, 34), SouthCamp, 3f, 16f, 44, 2f, 3.4f, 70);
         Props.Strew(groups[7], "Amber drop", Models.Berry, new Rgba(255, 176, 60), Queen, 7f, 9f, 14, 1.2f, 1.7f, 80, lift: 0.02f);
-        Props.Strew(groups[8], "Barricade twig", Models.Twig, new Rgba(120, 86, 56), Queen, 12f, 14f, 26, 2.2f, 3.4f, 90, lift: 0.3f, tilt: 25f);
+        Props.Strew(groups[8], "Barricade twig", Models.Twig, new Rgba(120, 86, 56), Queen, 7.5f, 9f, 18, 1.8f, 2.6f, 90, lift: 0.2f, tilt: 20f);
     }
 
     static SceneObject SpawnPoint(SceneObject group, string name, Vector2 at) =>
