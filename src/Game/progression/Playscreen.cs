@@ -63,6 +63,8 @@ public sealed class Playscreen : Behaviour
 
     public void Screen_(int item)
     {
+        if (item == 1 && Screen_counter != 1) Log.Write("level paused");
+        else if (item == 0 && Screen_counter == 1) Log.Write("level resumed");
         Screen_counter = item;
         PanelUp = item != 0;
         switch (item)
