@@ -57,27 +57,58 @@ public sealed class PlayerRunTests : IDisposable
             Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
 
+        string logFile = Path.Combine(dir, "data", "antcolony.log"), settingsFile = Path.Combine(config, "antcolony", "settings.json");
+        // The machine may be busy: wait for what the game says it did, not for a fixed time.
+        void Until(string what, Func<bool> done, int seconds = 120)
+        {
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            while (!done())
+            {
+                Assert.False(game.HasExited, $"the game ended while waiting for {what}");
+                Assert.True(DateTime.UtcNow < until, $"no {what} within {seconds} s");
+                Thread.Sleep(250);
+            }
+        }
+        int Times(string line)
+        {
+            try
+            {
+                using var f = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                return new StreamReader(f).ReadToEnd().Split('\n').Count(l => l.Contains("  " + line, StringComparison.Ordinal));
+            }
+            catch (IOException) { return 0; }
+        }
+        bool Logged(string line) => Times(line) > 0;
+        bool StrikeIsK() => File.Exists(settingsFile) && File.ReadAllText(settingsFile).Contains("\"strike\": \"K\"", StringComparison.Ordinal);
+
         try
         {
-            Thread.Sleep(4000);
+            Until("menu", () => Logged("menu ready"));
             X("mousemove", "640", "360");
-            Thread.Sleep(15000);   // the start-up screen fills in 12.5 s
-            Click(248, 461, 2);    // SETTINGS
-            Click(1170, 325);      // the strike key's button
-            Key("k");              // binds strike to K
-            Key("Escape");         // back to the main menu
-            Click(248, 282);       // PLAY
-            Click(350, 270, 6);    // level 1 (level 0); it loads
-            Key("Return", 6);      // start it
-            X("keydown", "k");     // strike with K
             Thread.Sleep(1000);
+            Click(248, 461, 3);    // SETTINGS
+            Click(1170, 325, 2);   // the strike key's button
+            Key("k");              // binds strike to K
+            Until("binding saved", StrikeIsK, 30);
+            Key("Escape", 2);      // back to the main menu
+            Click(248, 282, 3);    // PLAY
+            Click(350, 270);       // level 1 (level 0)
+            Until("level loaded", () => Logged("level loaded"));
+            Key("Return");         // start it
+            Until("level started", () => Logged("level started"));
+            Thread.Sleep(3000);
+            X("keydown", "k");     // strike with K
+            Until("strike", () => Logged("strike"), 30);
             X("keyup", "k");
             Thread.Sleep(1000);
-            Key("Escape", 2);      // pause
-            Key("Escape", 2);      // resume
-            Key("Escape");         // pause again, then to the main menu and quit
-            Key("h", 4);
-            Key("Escape");
+            Key("Escape");         // pause
+            Until("pause", () => Logged("level paused"), 30);
+            Key("Escape");         // resume
+            Until("resume", () => Logged("level resumed"), 30);
+            Key("Escape", 3);      // pause again, then to the main menu and quit
+            Key("h", 6);
+            Until("menu again", () => Times("menu ready") >= 2, 60);
+            Key("Escape", 3);
             Key("Return", 3);
             Assert.True(game.WaitForExit(60_000), "the game did not quit");
         }

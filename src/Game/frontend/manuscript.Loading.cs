@@ -100,6 +100,7 @@ public sealed partial class manuscript
             }
             yield return null;
         }
+        Log.Write("level loaded");
         loading_text.SetActive(true);
         while (true)
         {

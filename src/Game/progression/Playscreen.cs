@@ -29,6 +29,7 @@ public sealed class Playscreen : Behaviour
 
     protected override void OnCreate()
     {
+        Log.Write("level started");
         StartUpGameLoading.loadCounter = 1;
         bgMusic.Enabled = true;
         clearMusic.Enabled = false;

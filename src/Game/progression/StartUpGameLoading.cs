@@ -35,6 +35,7 @@ public sealed class StartUpGameLoading : Behaviour
 
     public void DelayingWork()
     {
+        Log.Write("menu ready");
         bgSound.Enabled = true;
         SceneObject.SetActive(false);
     }
