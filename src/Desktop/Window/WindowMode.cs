@@ -16,6 +16,12 @@ internal sealed class WindowMode
     // The size the window was given (the settings', the command line's or the settings screen's latest):
     // only a window the player resized by hand differs from it at exit.
     int givenWidth, givenHeight;
+    // The size in the settings when last applied: only a change of it resizes the window (a fullscreen
+    // switch saved by F11 must not).
+    (int w, int h) settingsSize;
+    // Frames to wait before giving the window its size back after fullscreen: the window system is
+    // still settling the switch, and a size set at once is lost.
+    int restoreIn = -1;
     bool vsync;
 
     public WindowMode(InputMapper input) => this.input = input;
@@ -29,6 +35,7 @@ internal sealed class WindowMode
         if (s.AntiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         vsync = s.VSync;
+        settingsSize = (s.WindowWidth, s.WindowHeight);
         givenWidth = windowedWidth = width ?? s.WindowWidth;
         givenHeight = windowedHeight = height ?? s.WindowHeight;
         Raylib.InitWindow(windowedWidth, windowedHeight, "Ant Colony");
@@ -52,8 +59,9 @@ internal sealed class WindowMode
     void Apply(GameSettings s)
     {
         if (s.Fullscreen != Raylib.IsWindowFullscreen()) SetFullscreen(s.Fullscreen);
-        else if (!s.Fullscreen && (s.WindowWidth != Raylib.GetScreenWidth() || s.WindowHeight != Raylib.GetScreenHeight()))
+        else if (!s.Fullscreen && (s.WindowWidth, s.WindowHeight) != settingsSize)
         {
+            settingsSize = (s.WindowWidth, s.WindowHeight);
             givenWidth = windowedWidth = s.WindowWidth;
             givenHeight = windowedHeight = s.WindowHeight;
             Raylib.SetWindowSize(s.WindowWidth, s.WindowHeight);
@@ -89,6 +97,7 @@ internal sealed class WindowMode
         {
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            restoreIn = 3;
         }
         Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
@@ -103,6 +112,7 @@ internal sealed class WindowMode
         if ((w == givenWidth && h == givenHeight) || (w == s.WindowWidth && h == s.WindowHeight)) return;
         s.WindowWidth = w;
         s.WindowHeight = h;
+        settingsSize = (w, h);
         GameSettings.Changed();
     }
 
@@ -110,6 +120,7 @@ internal sealed class WindowMode
     public void EndFrame()
     {
         input.Poll(); // drawing ended with the window's own input poll
+        if (restoreIn >= 0 && restoreIn-- == 0 && !Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(windowedWidth, windowedHeight);
         int cap = GameSettings.Current.FrameCap;
         if (cap > 0)
         {
