@@ -36,20 +36,23 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void TheLevelsTopRowKeepsApart(int width, int height)
+    public void TheLevelsSignsKeepApart(int width, int height)
     {
+        // A first start: the opening shot's skip hint and the first lesson show together.
         using var level = new RealLevel(4);
         Screen.Width = width;
         Screen.Height = height;
         level.Step(2);
-        var row = new[] { "Health panel", "Objective panel", "OpenMenuButton", "SelectMember", "Follow" }
-            .Select(n => (n, r: Engine.Scene.FindByName(n)!.Get<UiRect>()!.ScreenRect)).ToArray();
-        for (int i = 0; i < row.Length; i++)
-            for (int j = i + 1; j < row.Length; j++)
+        var row = new[] { "Health panel", "Objective panel", "OpenMenuButton", "SelectMember", "Follow", "SkipHint", "Tutorial hint" }
+            .Select(n => (n, o: Engine.Scene.FindByName(n)!)).ToArray();
+        Assert.All(row, e => Assert.True(e.o.ActiveInHierarchy, $"'{e.n}' is not shown"));
+        var rects = row.Select(e => (e.n, r: e.o.Get<UiRect>()!.ScreenRect)).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
             {
-                var (a, b) = (row[i].r, row[j].r);
+                var (a, b) = (rects[i].r, rects[j].r);
                 bool apart = a.Right <= b.X || b.Right <= a.X || a.Bottom <= b.Y || b.Bottom <= a.Y;
-                Assert.True(apart, $"'{row[i].n}' {a} and '{row[j].n}' {b} overlap at {width}x{height}");
+                Assert.True(apart, $"'{rects[i].n}' {a} and '{rects[j].n}' {b} overlap at {width}x{height}");
             }
     }
 

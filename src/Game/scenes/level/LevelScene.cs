@@ -129,7 +129,8 @@ public static class LevelScene
     static SceneObject SkipHint(SceneObject root)
     {
         var canvas = Ui.Canvas("Shot canvas", 5, root);
-        var panel = Ui.Panel(canvas, "SkipHint", UiRect.At(Anchor.Bottom, new Vector2(0, -150), new Vector2(300, 44)));
+        // Above the tutorial's hint, which a first start shows at the same time.
+        var panel = Ui.Panel(canvas, "SkipHint", UiRect.At(Anchor.Bottom, new Vector2(0, -210), new Vector2(300, 44)));
         panel.BlocksPointer = false;
         Ui.Text(panel.SceneObject, "Text", UiRect.Fill(4f), "Any key: skip", 24f, new Rgba(250, 240, 220));
         panel.SceneObject.SetActive(false);
