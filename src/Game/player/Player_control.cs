@@ -67,7 +67,7 @@ public sealed class Player_control : Behaviour
     {
         Phealthbar.FillAmount = Health / maxhealth;
 
-        if (!Player_dead && Health <= 5f)
+        if (!Player_dead && Health <= DeadAt)
         {
             Player_dead = true;
             // A level already won stays won: a turret still firing behind the cleared screen does not undo it.
@@ -278,14 +278,18 @@ public sealed class Player_control : Behaviour
 
     public void Player_follow_btn() => can_folw_plr = !can_folw_plr;
 
-    /// <summary>Damage entry: enemies and the predator hurt the player through this. Once the level's
-    /// outcome is decided nothing does: a turret or a wave that fights on behind the result screen
-    /// must not empty the bar of a level just cleared.</summary>
+    /// <summary>At this health or less the ant is dead and the level failed.</summary>
+    public const float DeadAt = 5f;
+
+    /// <summary>Damage entry: enemies and the predator hurt the player through this. A dead ant takes no
+    /// more blows, not even the others landing in the frame of the killing one, and its health never
+    /// drops below 0. Once the level's outcome is decided nothing hurts it either: a turret or a wave
+    /// that fights on behind the result screen must not empty the bar of a level just cleared.</summary>
     public void Power(float damage)
     {
         screen ??= Engine.Scene.FindComponent<Playscreen>();
-        if (screen != null && screen.Ended) return;
-        Health -= damage;
+        if (Player_dead || Health <= DeadAt || (screen != null && screen.Ended)) return;
+        Health = MathF.Max(0f, Health - damage);
         Phealthbar.FillAmount = Health / maxhealth;
         HurtAt = Clock.TimeD;
         if (damage > 0f) audioSource_player.PlayOneShot(AudioClip.Get(AudioClip.Hurt));

@@ -36,6 +36,26 @@ public class LevelFaultTests
         Assert.True(Active<Enemy_Script>().Count <= enemiesAtTheEnd);
     }
 
+    /// <summary>Three raiders' blows land in one frame on a nearly spent ant, then it lies in their camp:
+    /// the killing blow leaves 0, and neither the blows of that frame nor any later one go further.</summary>
+    [Fact]
+    public void ADeadPlayerIsStruckNoMore()
+    {
+        var levels = Start(4);
+        var player = levels.Player.Get<Player_control>()!;
+        var screen = Engine.Scene.FindComponent<Playscreen>()!;
+        var raider = Active<Enemy_Script>()[0];
+        levels.Player.Position = ForestFloor.On(raider.Position.X, raider.Position.Z + 1f, 0.1f);
+        player.Health = 10f;
+        for (int i = 0; i < 3; i++) player.Power(raider.attack_power);
+        Assert.Equal(0f, player.Health);
+        Seconds(10f);
+        Assert.True(player.Player_dead);
+        Assert.True(screen.screens[2].ActiveInHierarchy, "the failed screen shows");
+        Assert.Equal(0f, player.Health);
+        Assert.Equal(0f, player.Phealthbar.FillAmount);
+    }
+
     /// <summary>An enemy of each level with a clan mate 7 units ahead of it (well beyond the 3 it used to
     /// see, and near enough that no hump of ground hides it) and the player far off: it sees the mate
     /// and goes for it.</summary>
