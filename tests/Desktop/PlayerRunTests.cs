@@ -87,7 +87,7 @@ public sealed class PlayerRunTests : IDisposable
             X("mousemove", "640", "360");
             Thread.Sleep(1000);
             Click(248, 461, 3);    // SETTINGS
-            Click(1170, 325, 2);   // the strike key's button
+            Click(1170, 300, 2);   // the strike key's button
             Key("k");              // binds strike to K
             Until("binding saved", StrikeIsK, 30);
             Key("Escape", 2);      // back to the main menu

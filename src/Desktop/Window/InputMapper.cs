@@ -36,6 +36,9 @@ internal sealed class InputMapper : IDisposable
         {
             (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Escape, KeyCode.Escape),
             (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equals),
+            (KeyboardKey.KpSubtract, KeyCode.KeypadMinus), (KeyboardKey.KpAdd, KeyCode.KeypadPlus),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
             (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
             (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
             (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
@@ -192,9 +195,7 @@ internal sealed class InputMapper : IDisposable
     {
         var settings = GameSettings.Current;
         float sens = settings.MouseSensitivity, invert = settings.InvertCamera ? -1f : 1f;
-        float lx = Key(KeyboardKey.C) - Key(KeyboardKey.Z);
-        float ly = Key(KeyboardKey.PageUp) - Key(KeyboardKey.PageDown);
-        float zoom = Key(KeyboardKey.Equal) + Key(KeyboardKey.KpAdd) - Key(KeyboardKey.Minus) - Key(KeyboardKey.KpSubtract);
+        var (lx, ly, zoom) = settings.Keys.CameraAxes(isDown);
         if (Raylib.IsGamepadAvailable(0))
         {
             float rx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), ry = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
@@ -216,7 +217,6 @@ internal sealed class InputMapper : IDisposable
         if (notches != 0f) Input.FeedZoomDelta(notches);
     }
 
-    static float Key(KeyboardKey k) => Raylib.IsKeyDown(k) ? 1f : 0f;
 
     static float Pad(GamepadButton b) => Raylib.IsGamepadButtonDown(0, b) ? 1f : 0f;
 }

@@ -163,18 +163,19 @@ public sealed class SettingsScreen : Behaviour
         for (int i = 0; i < n; i++)
         {
             var e = KeyBindings.All[i];
-            Ui.Text(box, e.Name + "Label", UiRect.At(Anchor.Top, new(x - 80, y), new(230, 28)), e.Label, 20f, MenuStyle.Cream, TextAlign.Left);
-            var b = Ui.Button(box, "Key_" + e.Name, UiRect.At(Anchor.Top, new(x + 120, y + 1), new(140, 26)), "", KeyColor, null, 20f);
+            Ui.Text(box, e.Name + "Label", UiRect.At(Anchor.Top, new(x - 80, y), new(230, 24)), e.Label, 18f, MenuStyle.Cream, TextAlign.Left);
+            var b = Ui.Button(box, "Key_" + e.Name, UiRect.At(Anchor.Top, new(x + 120, y + 1), new(140, 22)), "", KeyColor, null, 18f);
             var action = e.Action;
             b.Clicked += () => screen.Listen(action);
-            screen.KeyTexts[i] = Ui.Text(b.SceneObject, "Text", UiRect.Fill(), "", 19f, Rgba.White);
+            screen.KeyTexts[i] = Ui.Text(b.SceneObject, "Text", UiRect.Fill(), "", 17f, Rgba.White);
             screen.KeyTexts[i].Bold = true;
             screen.KeyButtons[i] = b;
-            y += 29;
+            y += 24.5f;
         }
-        screen.Conflicts = Ui.Text(box, "KeyConflicts", UiRect.At(Anchor.Top, new(x, y + 2), new(380, 44)), "", 17f, new Rgba(255, 150, 130), TextAlign.Top);
+        // Shared keys and the reset sit under the camera column, where there is room.
+        screen.Conflicts = Ui.Text(box, "KeyConflicts", UiRect.At(Anchor.Top, new(0, 300), new(380, 160)), "", 18f, new Rgba(255, 150, 130), TextAlign.Top);
         screen.Conflicts.Wrap = true;
-        var reset = Ui.Button(box, "ResetKeysButton", UiRect.At(Anchor.Top, new(x, y + 46), new(220, 40)), "RESET KEYS", MenuStyle.Bark, Icons.Restart, 20f);
+        var reset = Ui.Button(box, "ResetKeysButton", UiRect.At(Anchor.Top, new(0, 520), new(220, 44)), "RESET KEYS", MenuStyle.Bark, Icons.Restart, 20f);
         reset.Clicked += () => Change(s => s.Keys.Reset());
 
         // The prompt covers the screen, so the key pressed for the binding presses nothing else.

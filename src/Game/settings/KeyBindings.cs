@@ -7,7 +7,8 @@ namespace AntColony.Game;
 public enum GameAction
 {
     MoveForward, MoveBack, MoveLeft, MoveRight, Run, Strike, Eat, PickDrop, StayCome, Follow,
-    LetGo, SwitchMode, ReloadLevel, Fullscreen, DebugView,
+    LetGo, SwitchMode, CameraLeft, CameraRight, CameraUp, CameraDown, ZoomIn, ZoomOut,
+    ReloadLevel, Fullscreen, DebugView,
 }
 
 /// <summary>The player's key for every action. The game reads its own keys (J strikes, Left Shift runs,
@@ -34,6 +35,12 @@ public sealed class KeyBindings
         new(GameAction.Follow, "follow", "Clan member follow", KeyCode.R),
         new(GameAction.LetGo, "let_go", "Let go of the surface", KeyCode.Space),
         new(GameAction.SwitchMode, "switch_mode", "Walk by itself", KeyCode.Tab),
+        new(GameAction.CameraLeft, "camera_left", "Camera left", KeyCode.Z),
+        new(GameAction.CameraRight, "camera_right", "Camera right", KeyCode.C),
+        new(GameAction.CameraUp, "camera_up", "Camera up", KeyCode.PageUp),
+        new(GameAction.CameraDown, "camera_down", "Camera down", KeyCode.PageDown),
+        new(GameAction.ZoomIn, "zoom_in", "Zoom in", KeyCode.Equals),
+        new(GameAction.ZoomOut, "zoom_out", "Zoom out", KeyCode.Minus),
         new(GameAction.ReloadLevel, "reload_level", "Reload the level", KeyCode.F5),
         new(GameAction.Fullscreen, "fullscreen", "Fullscreen", KeyCode.F11),
         new(GameAction.DebugView, "debug_view", "Debug view", KeyCode.F3),
@@ -122,6 +129,16 @@ public sealed class KeyBindings
         return (h, v);
     }
 
+    /// <summary>The camera actions as turn, tilt and zoom values from the keys a player holds (the number
+    /// pad's + and - always zoom too).</summary>
+    public (float turn, float tilt, float zoom) CameraAxes(Func<KeyCode, bool> held)
+    {
+        float Down(GameAction a) => held(KeyFor(a)) ? 1f : 0f;
+        float zoomIn = held(KeyFor(GameAction.ZoomIn)) || held(KeyCode.KeypadPlus) ? 1f : 0f;
+        float zoomOut = held(KeyFor(GameAction.ZoomOut)) || held(KeyCode.KeypadMinus) ? 1f : 0f;
+        return (Down(GameAction.CameraRight) - Down(GameAction.CameraLeft), Down(GameAction.CameraUp) - Down(GameAction.CameraDown), zoomIn - zoomOut);
+    }
+
     /// <summary>A key's name as a player reads it ("Left Shift", "K", "5", "F11").</summary>
     public static string KeyName(KeyCode key) => key switch
     {
@@ -132,7 +149,8 @@ public sealed class KeyBindings
         KeyCode.LeftControl => "Left Ctrl", KeyCode.RightControl => "Right Ctrl",
         KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt",
         KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down", KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right",
-        KeyCode.Return => "Enter",
+        KeyCode.Return => "Enter", KeyCode.PageUp => "Page Up", KeyCode.PageDown => "Page Down",
+        KeyCode.Equals => "=", KeyCode.Minus => "-", KeyCode.KeypadPlus => "Num +", KeyCode.KeypadMinus => "Num -",
         _ => key.ToString(),
     };
 }

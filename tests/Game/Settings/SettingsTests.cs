@@ -139,5 +139,10 @@ public class SettingsTests
         Assert.Equal((0f, 1f), keys.MoveAxes(k => k == KeyCode.I));
         Assert.Equal((0f, 0f), keys.MoveAxes(k => k == KeyCode.W));
         Assert.Equal((-1f, 1f), keys.MoveAxes(k => k is KeyCode.J or KeyCode.UpArrow));
+
+        keys.Bind(GameAction.CameraLeft, KeyCode.U);
+        Assert.Equal((-1f, 0f, 0f), keys.CameraAxes(k => k == KeyCode.U));
+        Assert.Equal((0f, 0f, 0f), keys.CameraAxes(k => k == KeyCode.Z));
+        Assert.Equal((1f, 1f, -1f), keys.CameraAxes(k => k is KeyCode.C or KeyCode.PageUp or KeyCode.KeypadMinus));
     }
 }
