@@ -35,6 +35,21 @@ public static class LevelLooks
             new(12, 18, 44), new(44, 58, 96), new(30, 40, 70), 22f, 105f, new(150, 170, 214), 0.5f),
     };
 
+    /// <summary>A touch of colour grading per level, to match its light: a tint, then saturation and
+    /// contrast (1 leaves them as they are).</summary>
+    public static readonly (Rgba tint, float saturation, float contrast)[] Grades =
+    {
+        (new(246, 250, 255), 0.9f, 0.95f),   // misty morning: cool and soft
+        (new(255, 255, 252), 1.05f, 1.03f),  // bright late morning
+        (new(255, 248, 232), 0.95f, 1.05f),  // hot noon: bleached, hard
+        (new(255, 244, 232), 1f, 1.02f),     // warm afternoon
+        (new(240, 244, 248), 0.8f, 1f),      // overcast raid: grey
+        (new(238, 246, 250), 0.82f, 0.94f),  // fog: pale and flat
+        (new(255, 246, 236), 0.92f, 1.03f),  // golden evening: its sun is warm enough
+        (new(248, 232, 240), 0.95f, 1.05f),  // dusk: rose
+        (new(226, 236, 255), 0.78f, 1.08f),  // night: blue, little colour
+    };
+
     public static void Apply(Scene scene, SceneObject ground, int level)
     {
         if (level < 0 || level >= Lights.Length) return;
@@ -50,6 +65,7 @@ public static class LevelLooks
         l.FogStart = light.FogStart;
         l.FogEnd = light.FogEnd;
         l.ShadowStrength = light.Shadow;
+        (l.GradeTint, l.Saturation, l.Contrast) = Grades[level];
 
         var terrain = ground.Get<TerrainLook>();
         if (terrain == null) return;
