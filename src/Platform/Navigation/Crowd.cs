@@ -93,6 +93,15 @@ public sealed class Crowd : SceneService
         var others = Near(self, position, reach);
         if (others.Count == 0) return wanted;
         var mine = self.CrowdVelocity;
+        // What each neighbour brings to a candidate's cost does not depend on the candidate: read once.
+        facing.Clear();
+        foreach (var o in others)
+        {
+            if (Follows(o, self)) continue;
+            var offset = Flat(o.Body.Position - position);
+            float r = self.CrowdRadius + o.CrowdRadius;
+            facing.Add(new Neighbour(offset, offset.LengthSquared() - r * r, o.CrowdVelocity, o.Yields && !Follows(self, o)));
+        }
         var best = wanted;
         float bestCost = Cost(wanted);
         if (bestCost <= 0f) return wanted;
@@ -114,13 +123,13 @@ public sealed class Crowd : SceneService
         float Cost(Vector3 v)
         {
             float soonest = float.PositiveInfinity;
-            foreach (var o in others)
+            for (int i = 0; i < facing.Count; i++)
             {
-                if (Follows(o, self)) continue;
+                var n = facing[i];
                 // Agents that give way take half the avoiding (the reciprocal form); others, and those this
                 // one follows, are met as they come.
-                var rel = o.Yields && !Follows(self, o) ? 2f * v - mine - o.CrowdVelocity : v - o.CrowdVelocity;
-                float t = TimeToContact(Flat(o.Body.Position - position), rel, self.CrowdRadius + o.CrowdRadius);
+                var rel = n.Shares ? 2f * v - mine - n.Velocity : v - n.Velocity;
+                float t = TimeToContact(n.Offset, n.Clearance, rel);
                 if (t < soonest) soonest = t;
             }
             float given = (v - wanted).Length();
@@ -128,17 +137,22 @@ public sealed class Crowd : SceneService
         }
     }
 
+    /// <summary>A neighbour as the candidates meet it: where it is, its squared distance beyond touching,
+    /// its velocity, and whether it takes half the avoiding.</summary>
+    readonly record struct Neighbour(Vector3 Offset, float Clearance, Vector3 Velocity, bool Shares);
+
+    readonly List<Neighbour> facing = new();
+
     /// <summary>Reach of "walking up to": a destination this near a body means it is being followed.</summary>
     const float FollowReach = 3f;
 
     static bool Follows(ICrowdBody follower, ICrowdBody leader) =>
         follower.Heads(out var to) && Flat(to - leader.Body.Position).LengthSquared() < FollowReach * FollowReach;
 
-    /// <summary>Seconds until a point moving at rel from the origin comes within r of offset; 0 when it
-    /// is within already and not leaving, infinity when it never does.</summary>
-    static float TimeToContact(Vector3 offset, Vector3 rel, float r)
+    /// <summary>Seconds until a point moving at rel from the origin comes within r of offset (c is
+    /// |offset|² - r²); 0 when it is within already and not leaving, infinity when it never does.</summary>
+    static float TimeToContact(Vector3 offset, float c, Vector3 rel)
     {
-        float c = offset.LengthSquared() - r * r;
         float b = Vector3.Dot(offset, rel);
         if (c <= 0f) return b > 0f ? 0f : float.PositiveInfinity;
         float a = rel.LengthSquared();
