@@ -71,6 +71,12 @@ public sealed class CrowdScenario : IScenario
         var rnd = new Random(11);
         var centre = levels.Queen.Position;
         float radius = 12f + MathF.Sqrt(n) * 0.9f;
+        // As the level's builder does for its own: a body for each that may die, a cooldown for each.
+        if (n > 0)
+        {
+            CreatureTemplates.DeadBody(CreatureTemplates.Kind.Enemy).Reserve(n);
+            Engine.Scene.Scheduler.Reserve(n, n);
+        }
         for (int i = 0; i < n; i++)
         {
             NavHit hit;
