@@ -31,6 +31,8 @@ public sealed class Crowd : SceneService
     /// <summary>Cost of a collision in one second, against a unit of velocity given up.</summary>
     const float CollisionWeight = 1.2f;
     const int Directions = 16;
+    /// <summary>Neighbours weighed at most, the nearest.</summary>
+    const int MaxNeighbours = 10;
 
     readonly List<ICrowdBody> members = new();
     readonly Dictionary<long, List<ICrowdBody>> buckets = new();
@@ -94,13 +96,22 @@ public sealed class Crowd : SceneService
         if (others.Count == 0) return wanted;
         var mine = self.CrowdVelocity;
         // What each neighbour brings to a candidate's cost does not depend on the candidate: read once.
+        // In a throng only the nearest few are weighed, as they are the ones to meet first.
         facing.Clear();
+        int far = -1;   // the farthest kept, once the list is full
         foreach (var o in others)
         {
-            if (Follows(o, self)) continue;
             var offset = Flat(o.Body.Position - position);
             float r = self.CrowdRadius + o.CrowdRadius;
-            facing.Add(new Neighbour(offset, offset.LengthSquared() - r * r, o.CrowdVelocity, o.Yields && !Follows(self, o)));
+            float clearance = offset.LengthSquared() - r * r;
+            // Full: only one nearer than the farthest kept takes its place (the first of equals stays).
+            if (far >= 0 && !(clearance < facing[far].Clearance)) continue;
+            if (Follows(o, self)) continue;
+            var n = new Neighbour(offset, clearance, o.CrowdVelocity, o.Yields && !Follows(self, o));
+            if (far < 0) facing.Add(n); else facing[far] = n;
+            if (facing.Count < MaxNeighbours) continue;
+            far = 0;
+            for (int i = 1; i < facing.Count; i++) if (facing[i].Clearance > facing[far].Clearance) far = i;
         }
         var best = wanted;
         float bestCost = Cost(wanted);
