@@ -80,7 +80,8 @@ public sealed class RenderScenario : IScenario
         const int sceneFrames = Rounds * FramesPerRound;
         return new Dictionary<string, object>
         {
-            ["width"] = 1280, ["height"] = 720,
+            ["width"] = 1280,
+            ["height"] = 720,
             ["bareFps"] = Measure.Round(bareFps, 1),
             ["sceneFps"] = Measure.Round(sceneFps, 1),
             ["ratio"] = Measure.Round(sceneFps / bareFps, 3),

@@ -56,8 +56,8 @@ public sealed class TagsScenario : IScenario
     {
         var scene = new Scene(-1, $"{others} others");
         // The wanted objects come last, so a scan in creation order has to pass all the others.
-        for (int i = 0; i < others; i++) new SceneObject("rock", scene: scene) { Tag = i % 2 == 0 ? "wall" : "pick" };
-        for (int i = 0; i < Wanted; i++) new SceneObject("enemy", scene: scene) { Tag = "enemy" };
+        for (int i = 0; i < others; i++) _ = new SceneObject("rock", scene: scene) { Tag = i % 2 == 0 ? "wall" : "pick" };
+        for (int i = 0; i < Wanted; i++) _ = new SceneObject("enemy", scene: scene) { Tag = "enemy" };
         return scene;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using AntColony.Desktop;
 using AntColony.Platform.Core;
@@ -60,7 +61,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void TheLastThreeRunsAreKept()
     {
-        for (int run = 1; run <= 4; run++) Run("--frames", "2", "--seed", run.ToString());
+        for (int run = 1; run <= 4; run++) Run("--frames", "2", "--seed", run.ToString(CultureInfo.InvariantCulture));
         Assert.True(File.Exists(LogPath));
         Assert.True(File.Exists(LogPath + ".1"));
         Assert.True(File.Exists(LogPath + ".2"));

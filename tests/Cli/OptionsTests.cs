@@ -14,8 +14,20 @@ public class OptionsTests
             "--width", "800", "--height", "600", "--fullscreen"]);
         Assert.Equal(new Options
         {
-            Headless = true, Frames = 10, Seconds = 2.5, Scene = 1, Level = 3, DataDir = "D", Seed = -7, Script = "s.txt",
-            Autopilot = true, Online = false, Report = "r.json", Width = 800, Height = 600, Fullscreen = true,
+            Headless = true,
+            Frames = 10,
+            Seconds = 2.5,
+            Scene = 1,
+            Level = 3,
+            DataDir = "D",
+            Seed = -7,
+            Script = "s.txt",
+            Autopilot = true,
+            Online = false,
+            Report = "r.json",
+            Width = 800,
+            Height = 600,
+            Fullscreen = true,
         }, o);
         Assert.Equal(new Options(), Options.Parse([]));
         Assert.Equal("p.png", Options.Parse(["--screenshot", "p.png"]).Screenshot);

@@ -20,7 +20,7 @@ public class ReportFieldsTests
         screens[1].SetActive(false);
         holder.Add(new Playscreen { screens = screens, Screen_counter = 2 });
         holder.Add(new Player_control { Health = 187.5f });
-        new SceneObject("e1") { Tag = "enemy" };
+        _ = new SceneObject("e1") { Tag = "enemy" };
         new SceneObject("e2") { Tag = "enemy" }.SetActive(false);
 
         var fields = new Dictionary<string, object?>();

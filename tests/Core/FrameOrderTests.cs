@@ -59,7 +59,7 @@ public class FrameOrderTests
     {
         Engine.ResetForTests();
         var calls = new List<string>();
-        Scenes.Register(7, "seven", _ => new SceneObject("seven's"));
+        Scenes.Register(7, "seven", scene => _ = new SceneObject("seven's"));
         new SceneObject("x").Add(new Loader { Calls = calls });
         Engine.SceneActivated += Seen;
         try { Engine.Frame(1f / 60f); }

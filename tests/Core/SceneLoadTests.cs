@@ -14,10 +14,10 @@ public class SceneLoadTests
     {
         Engine.ResetForTests();
         using var gate = new ManualResetEventSlim();
-        Scenes.Register(5, "level", _ =>
+        Scenes.Register(5, "level", scene =>
         {
             gate.Wait(TimeSpan.FromSeconds(10));
-            new SceneObject("level root");
+            _ = new SceneObject("level root");
         });
         var menuObject = new SceneObject("menu");
 
@@ -51,7 +51,7 @@ public class SceneLoadTests
     {
         Engine.ResetForTests();
         Assert.Equal(0, kept);
-        Scenes.Register(6, "six", _ => new SceneObject("six"));
+        Scenes.Register(6, "six", scene => _ = new SceneObject("six"));
         kept = 1;
         Scenes.Load(6);
         Engine.Frame(1f / 60f);

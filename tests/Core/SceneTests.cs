@@ -93,7 +93,7 @@ public class SceneTests
         Engine.ResetForTests();
         var body = new SceneObject("body");
         var canvas = new SceneObject("Canvas", body) { LocalPosition = new(0, 2, 0) };
-        new SceneObject("bar", canvas);
+        _ = new SceneObject("bar", canvas);
         Assert.Same(canvas, body.FindChild("Canvas"));
         Assert.Equal("bar", body.FindChild("Canvas/bar")!.Name);
         Assert.Null(body.FindChild("bar"));

@@ -40,7 +40,7 @@ public sealed class CreatureModelTests
     public void LizardStandsOnFourFeetAndTrotsOnTheDiagonals()
     {
         var def = Models.Get(Models.Predator)!;
-        var legs = def.Parts.Where(p => p.Name.StartsWith("leg_")).ToList();
+        var legs = def.Parts.Where(p => p.Name.StartsWith("leg_", StringComparison.Ordinal)).ToList();
         Assert.Equal(4, legs.Count);
         foreach (var leg in legs)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Xunit;
 
@@ -46,7 +47,7 @@ public sealed class PlayerRunTests : IDisposable
         }
         void Click(int x, int y, double wait = 1.5)
         {
-            X("mousemove", x.ToString(), y.ToString());
+            X("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(200);
             X("click", "1");
             Thread.Sleep(TimeSpan.FromSeconds(wait));

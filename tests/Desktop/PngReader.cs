@@ -47,7 +47,10 @@ internal static class PngReader
                 int c = x >= channels && y > 0 ? pixels[(y - 1) * stride + x - channels] : 0;
                 int pred = filter switch
                 {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
                     4 => Paeth(a, b, c),
                     _ => throw new InvalidDataException("bad filter"),
                 };

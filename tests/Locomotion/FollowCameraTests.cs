@@ -55,7 +55,7 @@ public class FollowCameraTests
     {
         var (group, _, _, camera) = Rig();
         // The line from the ant to the pivot crosses z = -1.75 at 1.96 from the ant.
-        if (between.StartsWith("rock"))
+        if (between.StartsWith("rock", StringComparison.Ordinal))
             new SceneObject("rock", group) { LocalPosition = new Vector3(0, 1, -2) }.Add(new BoxCollider { Size = new Vector3(4, 2, 0.5f) });
         if (between == "ant")
         {
@@ -63,7 +63,7 @@ public class FollowCameraTests
             other.Add(new RigidBody { IsKinematic = true, UseGravity = false });
             other.Add(new BoxCollider { Size = new Vector3(4, 2, 0.5f) });
         }
-        if (between.EndsWith("trigger"))
+        if (between.EndsWith("trigger", StringComparison.Ordinal))
             new SceneObject("zone", group) { LocalPosition = new Vector3(0, 0.5f, -1) }.Add(new BoxCollider { Size = new Vector3(4, 2, 0.5f), IsTrigger = true });
         Frames(10);
         float expected = stops ? 1.75f / (3.4f / MathF.Sqrt(1.7f * 1.7f + 3.4f * 3.4f)) - camera.CollisionMargin : MathF.Sqrt(1.7f * 1.7f + 3.4f * 3.4f);

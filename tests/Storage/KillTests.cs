@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using AntColony.Platform.Storage;
 using Xunit;
@@ -28,7 +29,7 @@ public class KillTests(ITestOutputHelper output)
             using var child = folder.StartWriter(line =>
             {
                 if (!line.StartsWith("saved ", StringComparison.Ordinal)) return;
-                Volatile.Write(ref saved, int.Parse(line[6..]));
+                Volatile.Write(ref saved, int.Parse(line[6..], CultureInfo.InvariantCulture));
                 first.Set();
             });
             Assert.True(first.Wait(TimeSpan.FromSeconds(20)), "the writer never saved");
@@ -74,7 +75,7 @@ public class KillTests(ITestOutputHelper output)
             using var child = folder.StartWriter(line =>
             {
                 if (line.StartsWith("at ", StringComparison.Ordinal)) Volatile.Write(ref last, line[3..]);
-                else if (line.StartsWith("saved ", StringComparison.Ordinal)) Volatile.Write(ref saved, int.Parse(line[6..]));
+                else if (line.StartsWith("saved ", StringComparison.Ordinal)) Volatile.Write(ref saved, int.Parse(line[6..], CultureInfo.InvariantCulture));
                 if (line == "at " + (stopAt ?? "found-damaged")) reached.Set();
             }, stopAt);
             Assert.True(reached.Wait(TimeSpan.FromSeconds(20)), "the writer never found the damage");

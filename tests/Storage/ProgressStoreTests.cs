@@ -1,3 +1,4 @@
+using System.Globalization;
 using AntColony.Platform.Core;
 using AntColony.Platform.Storage;
 using Xunit;
@@ -86,8 +87,8 @@ public class ProgressStoreTests
         using var seen = new ManualResetEventSlim();
         using var child = folder.StartWriter(line =>
         {
-            if (line.StartsWith("start ")) started = int.Parse(line[6..]);
-            else if (line.StartsWith("saved ") && int.Parse(line[6..]) >= 60) { Volatile.Write(ref saved, int.Parse(line[6..])); seen.Set(); }
+            if (line.StartsWith("start ", StringComparison.Ordinal)) started = int.Parse(line[6..], CultureInfo.InvariantCulture);
+            else if (line.StartsWith("saved ", StringComparison.Ordinal) && int.Parse(line[6..], CultureInfo.InvariantCulture) >= 60) { Volatile.Write(ref saved, int.Parse(line[6..], CultureInfo.InvariantCulture)); seen.Set(); }
         });
         Assert.True(seen.Wait(TimeSpan.FromSeconds(20)), "the writer never saved");
         child.Kill();

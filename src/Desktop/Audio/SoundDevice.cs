@@ -122,7 +122,7 @@ internal sealed unsafe class SoundDevice : IDisposable
     static void SilenceAlsa()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { SetAlsaErrorHandler(&IgnoreAlsa); }
+        try { _ = SetAlsaErrorHandler(&IgnoreAlsa); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

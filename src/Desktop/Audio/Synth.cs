@@ -6,6 +6,10 @@ namespace AntColony.Desktop.Audio;
 /// (16-bit mono). Music is a gentle loop of chords and a plucked melody.</summary>
 internal static class Synth
 {
+    // Notes as MIDI numbers: the jingles and the roots of the music's chords.
+    static readonly int[] WinNotes = [72, 76, 79, 84], LoseNotes = [67, 63, 60, 55];
+    static readonly int[] MenuChords = [60, 57, 53, 55], LevelChords = [57, 53, 48, 55];
+
     public const int Rate = 22050;
 
     public static short[] Make(AudioClip clip)
@@ -19,16 +23,16 @@ internal static class Synth
             case AudioClip.Strike: Noise(s, 0, 0.12f, 0.5f); Tone(s, 0, 0.2f, 320, 90, 0.5f, Wave.Triangle); break;
             case AudioClip.Bite: Noise(s, 0, 0.05f, 0.6f); Noise(s, 0.12f, 0.06f, 0.6f); Tone(s, 0, 0.25f, 180, 60, 0.4f, Wave.Sine); break;
             case AudioClip.Eat: for (int i = 0; i < 3; i++) { Noise(s, i * 0.1f, 0.05f, 0.3f); Tone(s, i * 0.1f, 0.06f, 500 + i * 80, 300, 0.2f, Wave.Sine); } break;
-            case AudioClip.Win: Melody(s, new[] { 72, 76, 79, 84 }, 0.2f, 0.6f, 0.4f); break;
-            case AudioClip.Lose: Melody(s, new[] { 67, 63, 60, 55 }, 0.28f, 0.7f, 0.35f); break;
+            case AudioClip.Win: Melody(s, WinNotes, 0.2f, 0.6f, 0.4f); break;
+            case AudioClip.Lose: Melody(s, LoseNotes, 0.28f, 0.7f, 0.35f); break;
             case AudioClip.Notice: Tone(s, 0, 0.15f, 660, 660, 0.3f, Wave.Triangle); Tone(s, 0.18f, 0.2f, 520, 520, 0.3f, Wave.Triangle); break;
             case AudioClip.Hurt: Tone(s, 0, 0.22f, 240, 120, 0.45f, Wave.Triangle); break;
             case AudioClip.Buzz: Tone(s, 0, clip.Length, 190, 200, 0.18f, Wave.Saw); break;
             case AudioClip.Hit: Noise(s, 0, 0.05f, 0.7f); Tone(s, 0, 0.12f, 640, 210, 0.45f, Wave.Triangle); break;
             case AudioClip.Heartbeat: Tone(s, 0, 0.12f, 70, 50, 0.6f, Wave.Sine); Tone(s, 0.22f, 0.14f, 62, 44, 0.5f, Wave.Sine); break;
             case AudioClip.Shot: Noise(s, 0, 0.2f, 0.45f); Tone(s, 0, 0.25f, 140, 50, 0.5f, Wave.Sine); break;
-            case AudioClip.MenuMusic: Music(s, clip.Length, 96f, new[] { 60, 57, 53, 55 }, 0.0f); break;
-            case AudioClip.LevelMusic: Music(s, clip.Length, 112f, new[] { 57, 53, 48, 55 }, 1.0f); break;
+            case AudioClip.MenuMusic: Music(s, clip.Length, 96f, MenuChords, 0.0f); break;
+            case AudioClip.LevelMusic: Music(s, clip.Length, 112f, LevelChords, 1.0f); break;
             default: Tone(s, 0, MathF.Min(0.12f, clip.Length), 880, 880, 0.3f, Wave.Sine); break;
         }
         var pcm = new short[n];

@@ -298,35 +298,35 @@ public static class ReplayFile
             case "z": return TryFloat(value, out float z) ? new ReplayChange(ChangeKind.Zoom, X: z) : null;
             case "f": return value is "0" or "1" ? new ReplayChange(ChangeKind.Focus, On: value == "1") : null;
             case "s":
-            {
-                int x = value.IndexOf('x');
-                return x > 0 && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int sw)
-                    && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int sh) && sw > 0 && sh > 0
-                    ? new ReplayChange(ChangeKind.Screen, sw, X: sh) : null;
-            }
+                {
+                    int x = value.IndexOf('x');
+                    return x > 0 && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int sw)
+                        && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int sh) && sw > 0 && sh > 0
+                        ? new ReplayChange(ChangeKind.Screen, sw, X: sh) : null;
+                }
             case "b" or "r": return TryFloat(value, out float f) ? new ReplayChange(ChangeKind.Build, On: key == "r", X: f) : null;
             case "press": return value.Length > 0 ? new ReplayChange(ChangeKind.Press, Name: Uri.UnescapeDataString(value)) : null;
             case "slider":
-            {
-                int comma = value.IndexOf(',');
-                return comma > 0 && TryFloat(value[..comma], out float sv)
-                    ? new ReplayChange(ChangeKind.Slider, X: sv, Name: Uri.UnescapeDataString(value[(comma + 1)..])) : null;
-            }
-            case "t" or "tap":
-            {
-                var kind = key == "t" ? ChangeKind.Touches : ChangeKind.Taps;
-                if (value.Length == 0) return new ReplayChange(kind, Points: []);
-                var parts = value.Split(';');
-                var points = new (int, Vector2)[parts.Length];
-                for (int i = 0; i < parts.Length; i++)
                 {
-                    int colon = parts[i].IndexOf(':');
-                    if (colon <= 0 || !int.TryParse(parts[i].AsSpan(0, colon), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)
-                        || !TryPair(parts[i][(colon + 1)..], out float tx, out float ty)) return null;
-                    points[i] = (id, new Vector2(tx, ty));
+                    int comma = value.IndexOf(',');
+                    return comma > 0 && TryFloat(value[..comma], out float sv)
+                        ? new ReplayChange(ChangeKind.Slider, X: sv, Name: Uri.UnescapeDataString(value[(comma + 1)..])) : null;
                 }
-                return new ReplayChange(kind, Points: points);
-            }
+            case "t" or "tap":
+                {
+                    var kind = key == "t" ? ChangeKind.Touches : ChangeKind.Taps;
+                    if (value.Length == 0) return new ReplayChange(kind, Points: []);
+                    var parts = value.Split(';');
+                    var points = new (int, Vector2)[parts.Length];
+                    for (int i = 0; i < parts.Length; i++)
+                    {
+                        int colon = parts[i].IndexOf(':');
+                        if (colon <= 0 || !int.TryParse(parts[i].AsSpan(0, colon), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)
+                            || !TryPair(parts[i][(colon + 1)..], out float tx, out float ty)) return null;
+                        points[i] = (id, new Vector2(tx, ty));
+                    }
+                    return new ReplayChange(kind, Points: points);
+                }
         }
         if (key.Length >= 3 && key[0] == 'a' && key[2] == '.' && key[1] is >= '0' and <= '2' && TryFloat(value, out float av))
             return new ReplayChange(ChangeKind.Axis, key[1] - '0', X: av, Name: Uri.UnescapeDataString(key[3..]));

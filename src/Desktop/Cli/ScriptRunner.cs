@@ -1,6 +1,6 @@
 using System.Numerics;
-using AntColony.Platform.Core;
 using AntColony.Game;
+using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.UI;
 

@@ -8,6 +8,8 @@ namespace AntColony.Desktop.Render;
 /// window size), from DejaVu Sans (the release's own copy, else the system's); raylib's built-in font when it is missing.</summary>
 internal sealed class Fonts : IDisposable
 {
+    /// <summary>Dashes, quotes, bullet, ellipsis, euro, arrows, star, heart and times, beyond Latin-1.</summary>
+    static readonly int[] Punctuation = [0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x00D7];
     // A release carries the font in its fonts folder; elsewhere the system's is used.
     static readonly string Bundled = Path.Combine(AppContext.BaseDirectory, "fonts");
     static readonly string[] RegularPaths =
@@ -31,7 +33,7 @@ internal sealed class Fonts : IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x00D7 });
+        cps.AddRange(Punctuation);
         codepoints = cps.ToArray();
     }
 

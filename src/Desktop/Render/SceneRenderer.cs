@@ -268,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(current.Shader, loc, &v, ShaderUniformDataType.Float); }
     static Vector3 Vec(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    void DrawSky(SceneLighting l, CameraView? cam, int w, int h)
+    static void DrawSky(SceneLighting l, CameraView? cam, int w, int h)
     {
         var top = Grade(l.SkyTop, l);
         var horizon = Grade(l.SkyHorizon, l);
@@ -645,7 +645,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    void DrawDebugLines()
+    static void DrawDebugLines()
     {
         var lines = DebugLines.Current;
         for (int i = 0; i < lines.Count; i++)

@@ -4,7 +4,7 @@ namespace AntColony.Desktop.Window;
 
 /// <summary>Checks that a window can be opened before asking the window library, which dies with a
 /// segmentation fault when there is no display.</summary>
-internal static class DisplayCheck
+internal static partial class DisplayCheck
 {
     public const string NoDisplay = "cannot open a window: no display; set DISPLAY or use --headless";
 
@@ -22,7 +22,7 @@ internal static class DisplayCheck
         {
             var d = XOpenDisplay(null);
             if (d == IntPtr.Zero) return $"cannot open a window: the display '{display}' does not answer; set DISPLAY or use --headless";
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -31,9 +31,9 @@ internal static class DisplayCheck
         }
     }
 
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(string? name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -185,7 +185,13 @@ internal sealed class GameWindow : IDisposable
     /// limits, --frames and --seconds, hold for each run in it).</summary>
     static Options MenuOptions(Options o) => o with
     {
-        Replay = null, Record = null, Script = null, Autopilot = false, Scene = 0, Level = null, Seed = null,
+        Replay = null,
+        Record = null,
+        Script = null,
+        Autopilot = false,
+        Scene = 0,
+        Level = null,
+        Seed = null,
     };
 
     /// <summary>Draw calls of the last frame's 3D scene.</summary>

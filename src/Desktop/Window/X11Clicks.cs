@@ -30,15 +30,15 @@ internal sealed unsafe class X11Clicks : IDisposable
             int major = 2, minor = 2;
             if (!XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 return null;
             }
             byte* mask = stackalloc byte[4];
             mask[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             var m = new EventMask { DeviceId = AllMasterDevices, MaskLen = 4, Mask = mask };
-            XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
-            XFlush(d);
+            _ = XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
+            _ = XFlush(d);
             return new X11Clicks(d, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
@@ -52,7 +52,7 @@ internal sealed unsafe class X11Clicks : IDisposable
         {
             while (XPending(display) > 0)
             {
-                XNextEvent(display, e);
+                _ = XNextEvent(display, e);
                 if (*(int*)e != GenericEvent) continue;
                 var cookie = (Cookie*)e;
                 if (cookie->Extension != opcode || !XGetEventData(display, cookie)) continue;
@@ -64,7 +64,7 @@ internal sealed unsafe class X11Clicks : IDisposable
         }
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     struct EventMask { public int DeviceId; public int MaskLen; public byte* Mask; }
@@ -75,9 +75,9 @@ internal sealed unsafe class X11Clicks : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     struct RawEvent { public int Type; public nuint Serial; public int SendEvent; public IntPtr Display; public int Extension; public int EvType; public nuint Time; public int DeviceId; public int SourceId; public int Detail; }
 
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string? name);
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XPending(IntPtr display);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
 using AntColony.Platform.Storage;
@@ -63,7 +64,7 @@ public sealed class LoadingCaption : Behaviour
     protected override void OnEnabled()
     {
         int level = Progress.GetInt("Lvl");
-        if (Number != null) Number.Text = (level + 1).ToString();
+        if (Number != null) Number.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
         Text.Text = level >= 0 && level < MenuLevels.Titles.Length
             ? $"Level {level + 1}  ·  {MenuLevels.Titles[level]}"
             : $"Level {level + 1}";
@@ -95,7 +96,7 @@ public sealed class LoadingTips : Behaviour
     public static string Tip(int i)
     {
         var (text, key) = Tips[i % Tips.Length];
-        return "Tip: " + (key is { } k ? string.Format(text, KeyBindings.KeyName(GameSettings.Current.Keys.KeyFor(k))) : text);
+        return "Tip: " + (key is { } k ? string.Format(CultureInfo.InvariantCulture, text, KeyBindings.KeyName(GameSettings.Current.Keys.KeyFor(k))) : text);
     }
 
     protected override void OnEnabled()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using AntColony.Platform.Audio;
 using AntColony.Platform.Core;
@@ -105,9 +106,9 @@ public sealed partial class manuscript : Behaviour
 
         // Price of the browsed character and the coin balance.
         int priceNow = p * PricePerCharacter;
-        if (priceNow != shownPrice) { shownPrice = priceNow; price.Text = priceNow.ToString(); }
+        if (priceNow != shownPrice) { shownPrice = priceNow; price.Text = priceNow.ToString(CultureInfo.InvariantCulture); }
         int coinsNow = Progress.GetInt("coins");
-        if (coinsNow != shownCoins) { shownCoins = coinsNow; presentcoins.Text = coinsNow.ToString(); }
+        if (coinsNow != shownCoins) { shownCoins = coinsNow; presentcoins.Text = coinsNow.ToString(CultureInfo.InvariantCulture); }
 
         // Buy or select, as the browsed character is owned.
         bool owned = IsOwned(p);

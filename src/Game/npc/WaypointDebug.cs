@@ -1,3 +1,4 @@
+using System.Globalization;
 using AntColony.Platform.Core;
 using AntColony.Platform.UI;
 
@@ -31,7 +32,7 @@ public sealed class WaypointDebug : Behaviour
         foreach (var wp in found)
         {
             if (wp == overlook) continue;
-            wp.Name = string.Format("WP{0:000}", k);
+            wp.Name = string.Format(CultureInfo.InvariantCulture, "WP{0:000}", k);
             k++;
         }
         found.Clear();

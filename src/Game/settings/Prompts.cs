@@ -33,8 +33,11 @@ public static class Prompts
     /// <summary>A key's name short enough for a cap.</summary>
     public static string Short(KeyCode key) => key switch
     {
-        KeyCode.LeftShift or KeyCode.RightShift => "Shift", KeyCode.Escape => "Esc", KeyCode.Return => "Enter",
-        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl", KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
+        KeyCode.LeftShift or KeyCode.RightShift => "Shift",
+        KeyCode.Escape => "Esc",
+        KeyCode.Return => "Enter",
+        KeyCode.LeftControl or KeyCode.RightControl => "Ctrl",
+        KeyCode.LeftAlt or KeyCode.RightAlt => "Alt",
         _ => KeyBindings.KeyName(key),
     };
 }

@@ -77,7 +77,10 @@ public static class WildlifeTemplates
         root.Add(new EnemyAI
         {
             firepoint = mouth,
-            attack = bite, Walk = walk, Run = run, idle = idle,
+            attack = bite,
+            Walk = walk,
+            Run = run,
+            idle = idle,
             this_animal_sound = AudioClip.Get(AudioClip.Bite),
             Terrain = terrain,
         });
@@ -118,9 +121,17 @@ public static class WildlifeTemplates
         root.Add(new floating_enemy
         {
             Way_Points = wayPoints,
-            speed = 3f, orignalspeed = 3f, stoping_speed = 0.8f, rotation = 1.5f,
-            healthbar = bar, canvas = canvas, point = sting, Ray_rotater = rays,
-            health = health, attack_Enemy_dist = 12f, attack_power = 4f,
+            speed = 3f,
+            orignalspeed = 3f,
+            stoping_speed = 0.8f,
+            rotation = 1.5f,
+            healthbar = bar,
+            canvas = canvas,
+            point = sting,
+            Ray_rotater = rays,
+            health = health,
+            attack_Enemy_dist = 12f,
+            attack_power = 4f,
         });
         return root;
     }
@@ -178,7 +189,11 @@ public static class WildlifeTemplates
         FloatingBar(root, 1.9f, TurretHealth);
         return barrel.Add(new T
         {
-            target = target, parent = turning, shell = ShellTemplate(shellTag), shell_position = muzzle, Can_attack = canAttack,
+            target = target,
+            parent = turning,
+            shell = ShellTemplate(shellTag),
+            shell_position = muzzle,
+            Can_attack = canAttack,
         });
     }
 

@@ -76,15 +76,15 @@ public sealed class Crowd : SceneService
         int x0 = (int)MathF.Floor((p.X - reach) / Bucket), x1 = (int)MathF.Floor((p.X + reach) / Bucket);
         int z0 = (int)MathF.Floor((p.Z - reach) / Bucket), z1 = (int)MathF.Floor((p.Z + reach) / Bucket);
         for (int x = x0; x <= x1; x++)
-        for (int z = z0; z <= z1; z++)
-        {
-            if (!buckets.TryGetValue(Key(x, z), out var list)) continue;
-            foreach (var m in list)
+            for (int z = z0; z <= z1; z++)
             {
-                if (ReferenceEquals(m, self) || !m.InCrowd) continue;
-                if (Flat(m.Body.Position - p).LengthSquared() <= (reach + m.CrowdRadius) * (reach + m.CrowdRadius)) near.Add(m);
+                if (!buckets.TryGetValue(Key(x, z), out var list)) continue;
+                foreach (var m in list)
+                {
+                    if (ReferenceEquals(m, self) || !m.InCrowd) continue;
+                    if (Flat(m.Body.Position - p).LengthSquared() <= (reach + m.CrowdRadius) * (reach + m.CrowdRadius)) near.Add(m);
+                }
             }
-        }
         return near;
     }
 

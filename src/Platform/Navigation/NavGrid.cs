@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AntColony.Platform.Core;
 using AntColony.Platform.Physics;
@@ -104,7 +105,7 @@ public sealed class NavGrid : SceneService
                     break;
             }
         }
-        return h.ToHashCode().ToString("x8") + ":" + statics.Count;
+        return string.Create(CultureInfo.InvariantCulture, $"{h.ToHashCode():x8}:{statics.Count}");
     }
 
     // ---------------- queries ----------------

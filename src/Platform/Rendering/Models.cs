@@ -26,8 +26,12 @@ public static partial class Models
         var def = Get(model) ?? throw new ArgumentException($"unknown model '{model}'", nameof(model));
         var rootLook = root.Add(new Look
         {
-            Shape = Shape.None, Model = model, Color = body ?? def.Body, Tint = tint ?? Rgba.White,
-            CastShadow = castShadow && def.Shadow > 0, ShadowSize = def.Shadow * scale,
+            Shape = Shape.None,
+            Model = model,
+            Color = body ?? def.Body,
+            Tint = tint ?? Rgba.White,
+            CastShadow = castShadow && def.Shadow > 0,
+            ShadowSize = def.Shadow * scale,
         });
         foreach (var part in def.Parts)
         {
@@ -39,8 +43,12 @@ public static partial class Models
             };
             child.Add(new Look
             {
-                Shape = Shape.Model, Model = model, Part = part.Name, Color = body ?? def.Body,
-                Tint = tint ?? Rgba.White, Gloss = def.Gloss,
+                Shape = Shape.Model,
+                Model = model,
+                Part = part.Name,
+                Color = body ?? def.Body,
+                Tint = tint ?? Rgba.White,
+                Gloss = def.Gloss,
             });
         }
         return rootLook;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using AntColony.Platform.Core;
 
@@ -7,7 +6,7 @@ namespace AntColony.Platform.Storage;
 /// <summary>progress.json in a folder: {"version":1,"ints":{...},"floats":{...}}. A write goes to a temp
 /// file that is flushed to disk and then renamed over the old file, which first becomes progress.json.bak
 /// (also by a rename), so a crash or kill at any moment leaves whole files only: the old or the new one.
-/// A start never leaves a readable backup behind: a damaged or missing progress.json is recovered from
+/// A start never loses a readable backup: a damaged or missing progress.json is recovered from
 /// the backup and the recovered values are written at once, before anything can replace the backup.</summary>
 internal sealed class ProgressFile
 {
@@ -220,15 +219,8 @@ internal sealed class ProgressFile
         string tmp = SafeFile.TempPath(BackupPath);
         File.Delete(tmp);
         // A second name for the same file costs nothing; where the disk has no such links, copy.
-        if (!HardLink(current, tmp)) File.Copy(current, tmp, overwrite: true);
+        if (!SafeFile.HardLink(current, tmp)) File.Copy(current, tmp, overwrite: true);
         File.Move(tmp, BackupPath, overwrite: true);
-    }
-
-    static bool HardLink(string existing, string newName)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
-        try { return link(existing, newName) == 0; }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     internal static byte[] Serialize(Dictionary<string, int> ints, Dictionary<string, float> floats)
@@ -261,6 +253,4 @@ internal sealed class ProgressFile
         list.Sort(StringComparer.Ordinal);
         return list;
     }
-
-    [DllImport("libc", SetLastError = true)] static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newName);
 }

@@ -13,7 +13,7 @@ public enum FileState { Missing, Good, Damaged }
 /// whole new file goes to a temporary name, is flushed to disk and renamed over the old one (through a
 /// symbolic link to its target), so a crash at any moment leaves the old or the new file, never half of
 /// one; a file that cannot be read is renamed aside, not deleted.</summary>
-public static class SafeFile
+public static partial class SafeFile
 {
     /// <summary>A player's file is a few kilobytes; anything larger is not one of ours.</summary>
     public const int MaxBytes = 1 << 20;
@@ -271,8 +271,9 @@ public static class SafeFile
         {
             int fd = open(folder, O_RDONLY);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            // Best effort: a folder that cannot be synced still holds the renamed file.
+            _ = fsync(fd);
+            _ = close(fd);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
@@ -285,9 +286,18 @@ public static class SafeFile
     const int StatxSize = 256, StatxModeOffset = 28, StatxSizeOffset = 40;
     const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
 
-    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
-    [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+    /// <summary>A second name for the same file (a free copy); false where the disk has no such links.</summary>
+    internal static bool HardLink(string existing, string newName)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
+        try { return link(existing, newName) == 0; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int open(string path, int flags);
+    [LibraryImport("libc", SetLastError = true)] private static partial int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)] private static partial int close(int fd);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int rename(string from, string to);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int link(string existing, string newName);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
 }

@@ -155,7 +155,8 @@ public sealed class UiSlider : UiElement
 {
     float value;
 
-    public float Min = 0f, Max = 1f;
+    public float Min;
+    public float Max = 1f;
     public bool WholeNumbers;
     public bool Interactable = true;
     public Rgba TrackColor = new(40, 34, 28, 200);

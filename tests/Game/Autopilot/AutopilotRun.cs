@@ -1,3 +1,4 @@
+using System.Globalization;
 using AntColony.Desktop.Cli;
 using AntColony.Game;
 using AntColony.Platform.Core;
@@ -22,7 +23,7 @@ sealed record AutopilotRun(double? ClearedAt, double? FailedAt, double GameTime,
         {
             Engine.ResetForTests();
             AntColony.Platform.Physics.Physics.Deterministic = true;
-            var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", dir };
+            var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir };
             if (autopilot) args.Add("--autopilot");
             var session = GameSession.Start(Options.Parse(args.ToArray()));
             var screen = Engine.Scene.FindComponent<Playscreen>()!;

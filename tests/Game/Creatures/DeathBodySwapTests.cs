@@ -13,8 +13,8 @@ public class DeathBodySwapTests
     {
         var root = new SceneObject("Creature") { Tag = "enemy", Position = new Vector3(3, 0, 4), Rotation = MathX.Euler(0, 90, 0) };
         var body = new SceneObject("body", root) { LocalPosition = new Vector3(0, 0.2f, 0), LocalRotation = MathX.Euler(10, 0, 0) };
-        new SceneObject("head", body) { LocalPosition = new Vector3(0, 0, 0.3f), LocalRotation = MathX.Euler(0, 0, 25) };
-        new SceneObject("sting", root);
+        _ = new SceneObject("head", body) { LocalPosition = new Vector3(0, 0, 0.3f), LocalRotation = MathX.Euler(0, 0, 25) };
+        _ = new SceneObject("sting", root);
         return (root, root.Add(new DamageManager { deadbody = bodies }));
     }
 
@@ -23,7 +23,7 @@ public class DeathBodySwapTests
         var r = new SceneObject("Dead") { Tag = tag };
         var body = new SceneObject("body", r);
         var head = new SceneObject("head", body);
-        new SceneObject("jaw", head) { LocalPosition = new Vector3(0, 0, 0.1f) };
+        _ = new SceneObject("jaw", head) { LocalPosition = new Vector3(0, 0, 0.1f) };
         return r;
     });
 

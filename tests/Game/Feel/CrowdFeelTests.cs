@@ -51,13 +51,13 @@ public sealed class CrowdFeelTests
         {
             level.Step();
             for (int i = 0; i < bodies.Count; i++)
-            for (int j = i + 1; j < bodies.Count; j++)
-            {
-                var d = bodies[i].Body.Position - bodies[j].Body.Position;
-                bool overlap = new Vector2(d.X, d.Z).Length() < bodies[i].CrowdRadius + bodies[j].CrowdRadius - 0.02f;
-                overlapFor[i, j] = overlap ? overlapFor[i, j] + RealLevel.Frame : 0f;
-                worst = MathF.Max(worst, overlapFor[i, j]);
-            }
+                for (int j = i + 1; j < bodies.Count; j++)
+                {
+                    var d = bodies[i].Body.Position - bodies[j].Body.Position;
+                    bool overlap = new Vector2(d.X, d.Z).Length() < bodies[i].CrowdRadius + bodies[j].CrowdRadius - 0.02f;
+                    overlapFor[i, j] = overlap ? overlapFor[i, j] + RealLevel.Frame : 0f;
+                    worst = MathF.Max(worst, overlapFor[i, j]);
+                }
         }
         Assert.True(worst <= 0.5f, $"two bodies overlapped for {worst:0.00} s");
         // They gathered round the point rather than staying where they started.
@@ -72,12 +72,12 @@ public sealed class CrowdFeelTests
         WorldCanvasLayout.Place(level.Camera, Canvas.Live, bars);
         Assert.True(bars.Count >= count, $"only {bars.Count} bars in view");
         for (int i = 0; i < bars.Count; i++)
-        for (int j = i + 1; j < bars.Count; j++)
-        {
-            var gap = bars[i].HalfSize + bars[j].HalfSize;
-            var d = bars[i].Centre - bars[j].Centre;
-            Assert.False(MathF.Abs(d.X) < gap.X - 0.01f && MathF.Abs(d.Y) < gap.Y - 0.01f, $"bars {i} and {j} overlap");
-        }
+            for (int j = i + 1; j < bars.Count; j++)
+            {
+                var gap = bars[i].HalfSize + bars[j].HalfSize;
+                var d = bars[i].Centre - bars[j].Centre;
+                Assert.False(MathF.Abs(d.X) < gap.X - 0.01f && MathF.Abs(d.Y) < gap.Y - 0.01f, $"bars {i} and {j} overlap");
+            }
     }
 
     [Fact]

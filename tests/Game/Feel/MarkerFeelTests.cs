@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
@@ -96,7 +97,7 @@ public sealed class MarkerFeelTests
         var marked = expected();
         Assert.Same(marked, l.MarkerTarget(lvl));
         Assert.True(l.Obj.SceneObject.ActiveInHierarchy, "the marker is hidden");
-        Assert.Equal(MathF.Round(Vector3.Distance(player.Position, marked.Position)).ToString("0"), l.Meter.Text);
+        Assert.Equal(MathF.Round(Vector3.Distance(player.Position, marked.Position)).ToString("0", CultureInfo.InvariantCulture), l.Meter.Text);
         AssertOffTheHud(l);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using AntColony.Desktop.Cli;
 using AntColony.Game;
 using AntColony.Platform.Core;
@@ -26,7 +27,7 @@ sealed class RealLevel : IDisposable
         dir = dataDir ?? Path.Combine(Path.GetTempPath(), "ac-feel-" + Guid.NewGuid().ToString("N"));
         keep = dataDir != null;
         Engine.ResetForTests();
-        var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(), "--seed", seed.ToString(), "--data-dir", dir };
+        var args = new List<string> { "--headless", "--offline", "--scene", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir };
         if (autopilot) args.Add("--autopilot");
         session = GameSession.Start(Options.Parse(args.ToArray()));
         Scenes.AwaitBackgroundBuild();

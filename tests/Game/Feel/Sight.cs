@@ -20,18 +20,18 @@ readonly record struct Sight(float Fraction, float ScreenArea)
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i <= 4; i++)
-        for (int j = 0; j <= 4; j++)
-        for (int k = 0; k <= 4; k++)
-        {
-            var local = box.Center + (new Vector3(i, j, k) / 4f - new Vector3(0.5f)) * box.Size;
-            var p = creature.Position + creature.TransformDirection(local * creature.Scale);
-            all++;
-            if (Blocked(eye, p, pieces, cam.SeeThrough, seeThrough)) continue;
-            seen++;
-            var s = cam.WorldToScreen(p);
-            min = Vector2.Min(min, new Vector2(s.X, s.Y));
-            max = Vector2.Max(max, new Vector2(s.X, s.Y));
-        }
+            for (int j = 0; j <= 4; j++)
+                for (int k = 0; k <= 4; k++)
+                {
+                    var local = box.Center + (new Vector3(i, j, k) / 4f - new Vector3(0.5f)) * box.Size;
+                    var p = creature.Position + creature.TransformDirection(local * creature.Scale);
+                    all++;
+                    if (Blocked(eye, p, pieces, cam.SeeThrough, seeThrough)) continue;
+                    seen++;
+                    var s = cam.WorldToScreen(p);
+                    min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                    max = Vector2.Max(max, new Vector2(s.X, s.Y));
+                }
         float area = seen > 0 ? (max.X - min.X) * (max.Y - min.Y) : 0f;
         return new Sight(seen / (float)all, area);
     }
@@ -42,12 +42,12 @@ readonly record struct Sight(float Fraction, float ScreenArea)
         var box = creature.Get<BoxCollider>()!;
         float least = 1f;
         for (int i = 0; i <= 4; i++)
-        for (int j = 0; j <= 4; j++)
-        for (int k = 0; k <= 4; k++)
-        {
-            var local = box.Center + (new Vector3(i, j, k) / 4f - new Vector3(0.5f)) * box.Size;
-            least = MathF.Min(least, tube.Opacity(creature.Position + creature.TransformDirection(local * creature.Scale)));
-        }
+            for (int j = 0; j <= 4; j++)
+                for (int k = 0; k <= 4; k++)
+                {
+                    var local = box.Center + (new Vector3(i, j, k) / 4f - new Vector3(0.5f)) * box.Size;
+                    least = MathF.Min(least, tube.Opacity(creature.Position + creature.TransformDirection(local * creature.Scale)));
+                }
         return least;
     }
 

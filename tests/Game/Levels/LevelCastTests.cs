@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
@@ -71,7 +72,7 @@ public class LevelCastTests
             _ => Active<floating_enemy>()[0],
         };
         var root = hunter.SceneObject;
-        while (root.Parent != null && !root.Parent.Name.StartsWith("Level ")) root = root.Parent;
+        while (root.Parent != null && !root.Parent.Name.StartsWith("Level ", StringComparison.Ordinal)) root = root.Parent;
         var forward = root.Forward;
         var at = root.Position + new Vector3(forward.X, 0f, forward.Z) * (kind is "soldier" or "predator" ? 6f : 10f);
         levels.Player.Position = ForestFloor.On(at.X, at.Z, 0.1f);
@@ -153,7 +154,7 @@ public class LevelCastTests
             }
             most = Math.Max(most, Active<Enemy_Script>().Count + Active<floating_enemy>().Count(f => f.healthbar!.FillAmount > 0.15f) + Active<EnemyAI>().Count);
         }
-        Assert.True(sizes.Count >= 28, sizes.Count.ToString());
+        Assert.True(sizes.Count >= 28, sizes.Count.ToString(CultureInfo.InvariantCulture));
         for (int w = 1; w < sizes.Count; w++) Assert.True(sizes[w] >= sizes[w - 1], $"wave {w + 2}: {sizes[w]} after {sizes[w - 1]}");
         Assert.True(sizes[^1] > sizes[0] + 4);
         Assert.True(Active<EnemyAI>().Count >= 2, "predators came");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
@@ -46,7 +47,7 @@ public class LevelSceneTests
         var enemies = new List<Enemy_Script>();
         Engine.Scene.FindComponents(enemies);
         enemies.RemoveAll(e => !InALevelGroup(e.SceneObject));
-        Assert.True(enemies.Count >= 16, enemies.Count.ToString());
+        Assert.True(enemies.Count >= 16, enemies.Count.ToString(CultureInfo.InvariantCulture));
         var crowded = new List<string>();
         foreach (var e in enemies)
             foreach (var r in rocks)
@@ -64,7 +65,7 @@ public class LevelSceneTests
     static bool InALevelGroup(SceneObject o)
     {
         for (var p = o.Parent; p != null; p = p.Parent)
-            if (p.Name.StartsWith("Level ")) return true;
+            if (p.Name.StartsWith("Level ", StringComparison.Ordinal)) return true;
         return false;
     }
 

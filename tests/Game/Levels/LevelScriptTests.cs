@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using AntColony.Desktop;
@@ -29,7 +30,7 @@ public sealed class LevelScriptTests : IDisposable
     JsonElement Play(int level, string script, double seconds)
     {
         string report = Path.Combine(dir, "report.json");
-        int code = Program.Main(["--headless", "--scene", "1", "--level", level.ToString(), "--seed", "1",
+        int code = Program.Main(["--headless", "--scene", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", "1",
             "--script", ScriptPath(script), "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(dir, "data"), "--report", report]);
         Assert.Equal(0, code);

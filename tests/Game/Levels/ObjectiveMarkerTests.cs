@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Xunit;
 using static AntColony.Tests.Game.Levels.LevelFixture;
@@ -34,6 +35,6 @@ public class ObjectiveMarkerTests
         f.Enemies[0].SetActive(false);
         Step(2);
         var d = Vector3.Distance(f.Player.Position, f.Queen.Position);
-        Assert.Equal(MathF.Round(d).ToString("0"), f.Levels.Meter.Text);
+        Assert.Equal(MathF.Round(d).ToString("0", CultureInfo.InvariantCulture), f.Levels.Meter.Text);
     }
 }

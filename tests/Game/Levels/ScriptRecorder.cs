@@ -35,7 +35,7 @@ public class ScriptRecorder(ITestOutputHelper output)
         AntColony.Platform.Physics.Physics.Deterministic = true;
         var dir = Path.Combine(Path.GetTempPath(), "rec" + level);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        var o = Options.Parse(new[] { "--headless", "--scene", "1", "--level", level.ToString(), "--data-dir", dir, "--autopilot" });
+        var o = Options.Parse(new[] { "--headless", "--scene", "1", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--autopilot" });
         var session = GameSession.Start(o);
         var levels = Engine.Scene.FindComponent<AntColony.Game.Levels>()!;
         var pc = Engine.Scene.FindComponent<Player_control>()!;
@@ -50,25 +50,25 @@ public class ScriptRecorder(ITestOutputHelper output)
                 session.AfterFrame();
                 // Keys fed in the last frame are held from this one; the axes take effect at once.
                 string at(double t) => ((float)(t + 1 / 120.0)).ToString("0.0000", CultureInfo.InvariantCulture);
-                if (Input.GetKey(KeyCode.J) != j) { j = !j; script.AppendLine($"{at(previous)} key J {(j ? "down" : "up")}"); }
-                if (Input.GetKey(KeyCode.LeftShift) != shift) { shift = !shift; script.AppendLine($"{at(previous)} key LeftShift {(shift ? "down" : "up")}"); }
+                if (Input.GetKey(KeyCode.J) != j) { j = !j; script.AppendLine(CultureInfo.InvariantCulture, $"{at(previous)} key J {(j ? "down" : "up")}"); }
+                if (Input.GetKey(KeyCode.LeftShift) != shift) { shift = !shift; script.AppendLine(CultureInfo.InvariantCulture, $"{at(previous)} key LeftShift {(shift ? "down" : "up")}"); }
                 foreach (var axis in new[] { "Horizontal", "Vertical" })
                 {
                     // Exactly as fed: a rounded push sends the ant elsewhere a minute later.
                     float value = Input.GetAxis(axis);
                     ref float cur = ref axis == "Horizontal" ? ref h : ref v;
-                    if (cur != value) { cur = value; script.AppendLine($"{at(Clock.TimeD)} axis {axis} {value.ToString("R", CultureInfo.InvariantCulture)}"); }
+                    if (cur != value) { cur = value; script.AppendLine(CultureInfo.InvariantCulture, $"{at(Clock.TimeD)} axis {axis} {value.ToString("R", CultureInfo.InvariantCulture)}"); }
                 }
                 // The buttons the autopilot pressed in this frame, as the player's flags show them.
-                if (pc.eat) script.AppendLine($"{at(Clock.TimeD)} press Eat");
-                if (pc.can_pick != picking) { picking = pc.can_pick; script.AppendLine($"{at(Clock.TimeD)} press PickDrop"); }
+                if (pc.eat) script.AppendLine(CultureInfo.InvariantCulture, $"{at(Clock.TimeD)} press Eat");
+                if (pc.can_pick != picking) { picking = pc.can_pick; script.AppendLine(CultureInfo.InvariantCulture, $"{at(Clock.TimeD)} press PickDrop"); }
                 previous = Clock.TimeD;
             }
         }
         finally { GameRun.Autopilot = false; }
         output.WriteLine($"level {level}: time {Clock.Time:0.00} screen {levels.playscreen.Screen_counter}");
         // The run ends once the result is in: the level's turret would go on firing at the ant behind it.
-        script.AppendLine($"{((float)Clock.TimeD + 1f).ToString("0.0000", CultureInfo.InvariantCulture)} quit");
+        script.AppendLine(CultureInfo.InvariantCulture, $"{((float)Clock.TimeD + 1f).ToString("0.0000", CultureInfo.InvariantCulture)} quit");
         var lines = script.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).OrderBy(l => double.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture));
         File.WriteAllText(Path.Combine(Path.GetTempPath(), $"level{level}.script"), string.Join("\n", lines) + "\n");
     }

@@ -14,11 +14,11 @@ public class LoadingTests
     sealed class HeldLevel : IDisposable
     {
         public readonly ManualResetEventSlim Gate = new(false);
-        public HeldLevel() => Scenes.Register(GameScenes.Level, "Level", _ =>
+        public HeldLevel() => Scenes.Register(GameScenes.Level, "Level", scene =>
         {
             Scenes.ReportBuildProgress(0.5f);
             Gate.Wait(TimeSpan.FromSeconds(20));
-            new SceneObject("HeldLevelMarker");
+            _ = new SceneObject("HeldLevelMarker");
         });
         public void Dispose() { Gate.Set(); Gate.Dispose(); }
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using AntColony.Game;
+using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.UI;
-using AntColony.Platform.Core;
 using Xunit;
 using static AntColony.Tests.Game.Menu.MenuFixture;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Storage;
@@ -21,7 +22,7 @@ public class MenuLookTests
             var number = card.FindChild("Label")!.FindChild("Number")!.Get<UiText>()!;
             var name = card.FindChild("Label")!.FindChild("Name")!.Get<UiText>()!;
             Assert.True(number.SceneObject.ActiveInHierarchy && name.SceneObject.ActiveInHierarchy, $"level {level + 1} shows number and name");
-            Assert.Equal((level + 1).ToString(), number.Text);
+            Assert.Equal((level + 1).ToString(CultureInfo.InvariantCulture), number.Text);
             Assert.Equal(MenuLevels.Titles[level], name.Text);
             Assert.True(!open == card.FindChild("Lock")!.ActiveInHierarchy, $"level {level + 1}: padlock shown {!open}");
         }

@@ -15,8 +15,16 @@ public class SettingsTests
         var file = new SettingsFile(dir.Dir);
         var s = new GameSettings
         {
-            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, FrameCap = 0, AntiAliasing = false,
-            MouseSensitivity = 1.75f, InvertCamera = true, AimAssist = false, CameraShake = false,
+            WindowWidth = 1600,
+            WindowHeight = 900,
+            Fullscreen = true,
+            VSync = false,
+            FrameCap = 0,
+            AntiAliasing = false,
+            MouseSensitivity = 1.75f,
+            InvertCamera = true,
+            AimAssist = false,
+            CameraShake = false,
         };
         s.Keys.Bind(GameAction.Strike, KeyCode.K);
         s.Keys.Bind(GameAction.MoveForward, KeyCode.I);

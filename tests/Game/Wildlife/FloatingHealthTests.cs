@@ -18,7 +18,7 @@ public class FloatingHealthTests
     {
         Engine.ResetForTests();
         var cam = new SceneObject("camera") { Tag = Tags.MainCamera, Position = new Vector3(0, 10, -10) };
-        new SceneObject("player") { Tag = "Player", Position = new Vector3(distance, 0, 0) };
+        _ = new SceneObject("player") { Tag = "Player", Position = new Vector3(distance, 0, 0) };
         var creature = new SceneObject("creature");
         var canvas = new SceneObject("Canvas", creature) { LocalPosition = new Vector3(0, 2, 0) };
         var bar = new SceneObject("bar", canvas).Add(new UiImage());

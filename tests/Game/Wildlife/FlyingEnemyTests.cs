@@ -36,8 +36,16 @@ public class FlyingEnemyTests
         var point = new SceneObject("point", f.Body) { LocalPosition = new Vector3(0, 0, 0.6f) };
         f.Enemy = f.Body.Add(new floating_enemy
         {
-            Way_Points = new[] { f.Way }, speed = 4f, orignalspeed = 4f, stoping_speed = 1f, rotation = 2f,
-            healthbar = f.Bar, canvas = f.Canvas, point = point, health = health, attack_Enemy_dist = 10f,
+            Way_Points = new[] { f.Way },
+            speed = 4f,
+            orignalspeed = 4f,
+            stoping_speed = 1f,
+            rotation = 2f,
+            healthbar = f.Bar,
+            canvas = f.Canvas,
+            point = point,
+            health = health,
+            attack_Enemy_dist = 10f,
         });
         return f;
     }

@@ -122,7 +122,7 @@ public sealed class LevelStage : Behaviour
         {
             var o = Groups[level].GetChild(i);
             if (o.Get<clan>() != null) o.SetPose(At(CompanionAt), player.Rotation);
-            else if (o.Name.StartsWith("Helper ") && helper < HelpersAt.Length) o.SetPose(At(HelpersAt[helper++]), player.Rotation);
+            else if (o.Name.StartsWith("Helper ", StringComparison.Ordinal) && helper < HelpersAt.Length) o.SetPose(At(HelpersAt[helper++]), player.Rotation);
         }
         // The camera was put behind the ant before it turned.
         Engine.Scene.FindComponent<AntColony.Platform.Locomotion.SmoothFollowCamera>()?.SnapToTarget();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
@@ -292,7 +293,7 @@ internal sealed class MenuPanels
                 () => menu.levelselector(chosen));
             var o = b.SceneObject;
             var label = Ui.Node(o, "Label", UiRect.Fill());
-            var number = Bold(Ui.Text(label, "Number", UiRect.At(Anchor.Top, new(0, 12), new(240, 62)), (level + 1).ToString(), 54f, MenuStyle.Cream));
+            var number = Bold(Ui.Text(label, "Number", UiRect.At(Anchor.Top, new(0, 12), new(240, 62)), (level + 1).ToString(CultureInfo.InvariantCulture), 54f, MenuStyle.Cream));
             var title = Ui.Text(label, "Name", UiRect.At(Anchor.Bottom, new(0, -12), new(250, 34)), MenuLevels.Titles[level], 22f, MenuStyle.Cream);
             // A closed level keeps its number and name, with a padlock in its corner.
             var lockIcon = Ui.Image(o, "Lock", UiRect.At(Anchor.TopRight, new(-12, 12), new(36, 36)), MenuStyle.Cream, Icons.Lock).SceneObject;

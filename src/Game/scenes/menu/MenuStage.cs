@@ -56,7 +56,9 @@ internal static class MenuStage
         var ground = new SceneObject("Ground", world) { LocalPosition = new Vector3(Spacing, 0f, 6f) };
         var terrain = ground.Add(new TerrainLook
         {
-            Resolution = 97, Size = 96f, Mottle = 0.5f,
+            Resolution = 97,
+            Size = 96f,
+            Mottle = 0.5f,
             Bands = new (float, Rgba)[]
             {
                 (-0.6f, new Rgba(104, 78, 52)), (-0.1f, new Rgba(122, 104, 56)), (0.3f, new Rgba(98, 128, 58)), (1.4f, new Rgba(84, 116, 52)),

@@ -81,7 +81,11 @@ public static class PlayControls
         var touch = new[] { stick.SceneObject, attack.SceneObject, eat.SceneObject, pick.SceneObject, run.SceneObject, select.SceneObject, follow.SceneObject };
         root.Add(new ControlsDisplay
         {
-            touchControls = touch.Select(o => o.Get<UiRect>()!).ToArray(), promptRow = row, prompts = prompts, moveCap = moveCap, runCap = runCap,
+            touchControls = touch.Select(o => o.Get<UiRect>()!).ToArray(),
+            promptRow = row,
+            prompts = prompts,
+            moveCap = moveCap,
+            runCap = runCap,
         });
         return new Parts(root, stick, bar, attack, eat, pick, select, follow, run);
     }
