@@ -121,6 +121,17 @@ internal sealed class UiRenderer : IDisposable
             var sh = new PixelRect(r.X, r.Y + 3 * textScale, r.Width, r.Height);
             Rounded(sh, radius, new Color(0, 0, 0, (int)(color.A * 0.35f)));
         }
+        // A clear fill (a flash at rest, a frame drawn by its border only) would still cost a blended quad
+        // of its whole size on a software rasteriser.
+        if (color.A > 0) DrawFill(img, r, radius, color);
+        if (img.BorderWidth > 0 && img.BorderColor.A > 0)
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, img.BorderWidth * textScale, Col(img.BorderColor));
+        if (button is { IsHovered: true, IsHeld: false, Interactable: true })
+            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, 2f * textScale, new Color(255, 255, 255, 150));
+    }
+
+    static void DrawFill(UiImage img, PixelRect r, float radius, Color color)
+    {
         switch (img.Fill)
         {
             case FillMethod.Radial:
@@ -136,10 +147,6 @@ internal sealed class UiRenderer : IDisposable
                 Rounded(fr, MathF.Min(radius, MathF.Min(fr.Width, fr.Height) * 0.5f), color);
                 break;
         }
-        if (img.BorderWidth > 0 && img.BorderColor.A > 0)
-            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, img.BorderWidth * textScale, Col(img.BorderColor));
-        if (button is { IsHovered: true, IsHeld: false, Interactable: true })
-            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, 2f * textScale, new Color(255, 255, 255, 150));
     }
 
     static PixelRect FillRect(UiImage img, PixelRect r)
