@@ -23,8 +23,9 @@ public sealed class Tutorial : Behaviour
     const float FoeNear = 10f;
     const float MoveToLearn = 3f, RunToLearn = 1f;
 
-    static readonly string[] names = { "move", "run", "eat", "pick", "strike", "order" };
-    public static string StoreKey(Lesson l) => KeyPrefix + names[(int)l];
+    // Looked up every frame: the keys are made once.
+    static readonly string[] keys = { KeyPrefix + "move", KeyPrefix + "run", KeyPrefix + "eat", KeyPrefix + "pick", KeyPrefix + "strike", KeyPrefix + "order" };
+    public static string StoreKey(Lesson l) => keys[(int)l];
     public static bool Learned(Lesson l) => Progress.GetInt(StoreKey(l)) != 0;
 
     /// <summary>The lesson on screen now, if any.</summary>
