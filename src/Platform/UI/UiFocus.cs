@@ -34,7 +34,7 @@ internal static class UiFocus
         }
         if (focused != null && !candidates.Contains(focused)) SetFocus(null);
 
-        var dir = Direction();
+        var dir = HotkeyHeld() ? Vector2.Zero : Direction();
         bool fresh = dir != Vector2.Zero && (dir != lastDir || Clock.RealTimeD >= nextRepeat);
         if (fresh) nextRepeat = Clock.RealTimeD + (dir != lastDir ? FirstRepeat : Repeat);
         lastDir = dir;
@@ -50,6 +50,14 @@ internal static class UiFocus
 
     /// <summary>Whether Return belongs to the focused button this frame (hotkeys on Return wait).</summary>
     public static bool TakesReturn => focused is UiButton || returnHeld;
+
+    // An arrow that is a shown button's hotkey (the shop's next ant) belongs to that button alone.
+    static bool HotkeyHeld()
+    {
+        foreach (var c in candidates)
+            if (c is UiButton { Hotkey: not KeyCode.None } b && Input.Input.GetKey(b.Hotkey)) return true;
+        return false;
+    }
 
     static Vector2 Direction()
     {

@@ -134,4 +134,22 @@ public class KeyboardNavigationTests
         Assert.Equal(GameScenes.Menu, AntColony.Platform.Core.Engine.Scene.BuildIndex);
         Assert.Equal(MenuScene.MainPanel, manuscript.countMenu);
     }
+
+    [Fact]
+    public void InTheShopAnArrowThatIsAHotkeyOnlyActsAndReturnSelectsTheAntJustBought()
+    {
+        var menu = Start(() => AntColony.Platform.Storage.Progress.SetInt("coins", 400));
+        menu.game_controls(MenuScene.CharactersPanel);
+        Frames();
+        Arrow(KeyCode.RightArrow); // the next ant's hotkey: it acts, and the focus stays off
+        Assert.Equal(1, menu.Player_Counter);
+        Assert.Null(Focused);
+        Input.FeedKey(KeyCode.B, true);
+        Frames();
+        Input.FeedKey(KeyCode.B, false);
+        Frames(2);
+        Assert.Equal(1, AntColony.Platform.Storage.Progress.GetInt("unlock1"));
+        Enter(); // SELECT, whose cap says Enter
+        Assert.Equal(1, AntColony.Platform.Storage.Progress.GetInt("selectplayer"));
+    }
 }
