@@ -30,9 +30,12 @@ public static class HouseCard
     /// another five minutes of play.</summary>
     public static bool TryShow()
     {
-        if (Clock.TimeScale == 0f) return false;
-        if (played - playedAtLastCard < PlaySecondsBetween) return false;
+        if (!Due) return false;
         playedAtLastCard = played;
         return true;
     }
+
+    /// <summary>Whether an interstitial asked for now would get the card, without taking it: the
+    /// "loading" indicator announces only a card that will come.</summary>
+    public static bool Due => Clock.TimeScale != 0f && played - playedAtLastCard >= PlaySecondsBetween;
 }

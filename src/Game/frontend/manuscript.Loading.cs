@@ -117,7 +117,7 @@ public sealed partial class manuscript
 
     public IEnumerator CallLoadingToShowAd()
     {
-        if (Network.Reachability is Reachability.Carrier or Reachability.LocalNetwork)
+        if (Network.Reachability is Reachability.Carrier or Reachability.LocalNetwork && HouseCard.Due)
         {
             adIsLoading.SetActive(true);
             yield return Wait.Seconds(AdIndicatorSeconds);

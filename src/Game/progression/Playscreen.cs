@@ -159,7 +159,7 @@ public sealed class Playscreen : Behaviour
     public IEnumerator CallLoadingToShowAd()
     {
         var reach = Network.Reachability;
-        if (reach == Reachability.Carrier || reach == Reachability.LocalNetwork)
+        if ((reach == Reachability.Carrier || reach == Reachability.LocalNetwork) && HouseCard.Due)
         {
             adIsLoading.SetActive(true);
             // Real time: a paused level (time scale 0) must not keep the indicator up for good.

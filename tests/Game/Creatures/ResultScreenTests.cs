@@ -98,18 +98,23 @@ public class ResultScreenTests
         Assert.Equal(1, s.Ads);
     }
 
+    // The indicator announces the house card, so it shows only online and when the card is due: after
+    // five minutes of play, and never over the paused level (screen 1).
     [Theory]
-    [InlineData(Reachability.None, false)]
-    [InlineData(Reachability.Carrier, true)]
-    [InlineData(Reachability.LocalNetwork, true)]
-    public void TheAdvertisementWaitsForItsIndicatorOnlyWhenOnline(Reachability reach, bool waits)
+    [InlineData(Reachability.None, 300, 3, false)]
+    [InlineData(Reachability.Carrier, 300, 3, true)]
+    [InlineData(Reachability.LocalNetwork, 300, 2, true)]
+    [InlineData(Reachability.LocalNetwork, 299, 3, false)]
+    [InlineData(Reachability.LocalNetwork, 300, 1, false)]
+    public void TheAdvertisementWaitsForItsIndicatorOnlyWhenOnlineAndTheCardIsDue(Reachability reach, double played, int screen, bool waits)
     {
         var s = Build();
         Network.Reachability = reach;
         try
         {
             Step();
-            s.Play.Screen_(3);
+            HouseCard.AddPlay(played);
+            s.Play.Screen_(screen);
             Assert.Equal(waits ? 0 : 1, s.Ads);
             Assert.Equal(waits, s.Indicator.ActiveSelf);
             Step(40); // 0.67 s

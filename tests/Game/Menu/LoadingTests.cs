@@ -90,17 +90,21 @@ public class LoadingTests
         Assert.Equal(0, Ads.InterstitialCount); // Game_Start shows none
     }
 
-    [Fact]
-    public void OnlineTheAdIndicatorShowsForThreeQuartersOfASecondBeforeTheInterstitial()
+    // Before the first level of a run no house card is due, so nothing announces one.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(300, true)]
+    public void OnlineTheAdIndicatorShowsForThreeQuartersOfASecondBeforeADueCard(double played, bool shows)
     {
         var menu = Start(online: true);
+        HouseCard.AddPlay(played);
         using var level = new HeldLevel();
         menu.levelselector(2);
         Assert.Equal(2, manuscript.levelcounter);
-        Assert.True(menu.adIsLoading.ActiveSelf);
-        Assert.Equal(0, Ads.InterstitialCount);
+        Assert.Equal(shows, menu.adIsLoading.ActiveSelf);
+        Assert.Equal(shows ? 0 : 1, Ads.InterstitialCount);
         Seconds(0.7f);
-        Assert.True(menu.adIsLoading.ActiveSelf);
+        Assert.Equal(shows, menu.adIsLoading.ActiveSelf);
         Seconds(0.1f);
         Assert.False(menu.adIsLoading.ActiveSelf);
         Assert.Equal(1, Ads.InterstitialCount);
