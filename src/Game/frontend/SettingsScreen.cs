@@ -125,7 +125,7 @@ public sealed class SettingsScreen : Behaviour
     public static SettingsScreen Build(SceneObject panel, Func<SceneObject, string, float, UiSlider> volumeSlider)
     {
         var screen = panel.Add(new SettingsScreen());
-        var box = Ui.Panel(panel, "SettingsBox", UiRect.At(Anchor.Top, new(0, 108), new(1240, 596)), new Rgba(30, 22, 14, 215)).SceneObject;
+        var box = Ui.Panel(panel, "SettingsBox", UiRect.At(Anchor.Top, new(0, 108), new(1240, 596)), MenuStyle.PanelBack).SceneObject;
         Heading(box, "DISPLAY AND SOUND", -410);
         Heading(box, "CAMERA AND PLAY", 0);
         Heading(box, "KEYS", 410);
