@@ -112,7 +112,9 @@ internal sealed class Overlay
     {
         float k = Screen.UiScale, px = 26 * k;
         var size = fonts.Measure(text, px, true);
-        var box = new Rectangle((Screen.Width - size.X) * 0.5f - 24 * k, 140 * k, size.X + 48 * k, size.Y + 20 * k);
+        // On the bottom edge: at the top it covered the star and title of a result card.
+        float height = size.Y + 20 * k;
+        var box = new Rectangle((Screen.Width - size.X) * 0.5f - 24 * k, Screen.Height - height - 6 * k, size.X + 48 * k, height);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(20, 14, 8, 200));
         fonts.Draw(text, new Vector2(box.X + 24 * k, box.Y + 10 * k), px, true, new Color(250, 220, 120, 255));
     }
