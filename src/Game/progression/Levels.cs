@@ -496,10 +496,10 @@ public sealed class Levels : Behaviour
         box = default;
         if (!hud.ActiveInHierarchy) return false;
         var rect = hud.Get<UiRect>();
-        if (rect == null) return false;
+        // Touch controls hidden behind the prompt row are still live but not drawn: the marker may cover them.
+        if (rect == null || rect.Hidden) return false;
         box = rect.ScreenRect;
         return true;
-
     }
 
     static Vector2 Clamp(Vector2 p, float w, float h, float W, float H, float below) => new(

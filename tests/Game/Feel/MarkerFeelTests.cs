@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
 using AntColony.Platform.UI;
 using Xunit;
@@ -121,12 +122,38 @@ public sealed class MarkerFeelTests
         }
     }
 
+    [Fact]
+    public void KeepsOffThePromptRowButNotOffTheHiddenTouchControls()
+    {
+        using var level = new RealLevel(1);
+        level.Step(2);
+        // A key makes the prompt row replace the touch controls, which stay live but are not drawn.
+        Input.FeedKey(KeyCode.F12, true);
+        level.Step();
+        Input.FeedKey(KeyCode.F12, false);
+        level.Step();
+        var l = level.Levels;
+        var row = l.MarkerKeepsOff.Single(o => o.Name == "Prompt row");
+        var stick = l.MarkerKeepsOff.Single(o => o.Name == "Joystick").Get<UiRect>()!;
+        Assert.True(row.ActiveInHierarchy);
+        Assert.True(stick.Hidden);
+        // The queen shows on the row, in the column of the hidden joystick.
+        var r = row.Get<UiRect>()!.ScreenRect;
+        var s = stick.ScreenRect;
+        var (origin, dir) = level.Camera.ScreenPointToRay(new Vector2(s.X + s.Width / 2, r.Y + r.Height / 2));
+        l.Queen.Position = origin + dir * 12f;
+        level.Step();
+        AssertOffTheHud(l);
+        var m = l.Obj.ScreenRect;
+        Assert.True(m.Y + m.Height > s.Y, $"the marker {m} was pushed off the hidden joystick {s}");
+    }
+
     static void AssertOffTheHud(AntColony.Game.Levels l)
     {
         var m = l.Obj.ScreenRect;
         foreach (var hud in l.MarkerKeepsOff)
         {
-            if (!hud.ActiveInHierarchy) continue;
+            if (!hud.ActiveInHierarchy || hud.Get<UiRect>()!.Hidden) continue;
             var r = hud.Get<UiRect>()!.ScreenRect;
             bool overlap = m.X < r.X + r.Width - 0.5f && r.X < m.X + m.Width - 0.5f && m.Y < r.Y + r.Height - 0.5f && r.Y < m.Y + m.Height - 0.5f;
             Assert.False(overlap, $"the marker {m} covers {hud.Name} {r}");

@@ -70,6 +70,7 @@ public static class LevelScreens
             controls.HealthBar.SceneObject.Parent!, controls.Joystick.SceneObject, controls.Attack.SceneObject, controls.Eat.SceneObject,
             controls.PickDrop.SceneObject, controls.Run.SceneObject, controls.SelectMember.SceneObject, controls.Follow.SceneObject,
             menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject, signs.LowHealth, signs.Carrying, signs.Order, signs.TutorialHint,
+            controls.Root.Get<ControlsDisplay>()!.promptRow,
         };
         play.Add(new LevelPause { Screen = screen });
 
