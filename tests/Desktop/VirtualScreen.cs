@@ -19,6 +19,7 @@ public sealed class WindowFactAttribute : FactAttribute
 internal sealed class VirtualScreen : IDisposable
 {
     readonly Process? xvfb;
+    readonly int? ownNumber;
     public string Display { get; }
 
     public static string? WhyNot()
@@ -47,6 +48,7 @@ internal sealed class VirtualScreen : IDisposable
         // Other test runs on the machine start screens of their own: take a number nobody holds.
         int number = FreeDisplayNumber(60 + Environment.ProcessId % 30);
         Display = ":" + number;
+        ownNumber = number;
         var psi = new ProcessStartInfo(FindXvfb()!) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         xvfb = Process.Start(psi)!;
@@ -70,6 +72,12 @@ internal sealed class VirtualScreen : IDisposable
     {
         if (xvfb is { HasExited: false }) { xvfb.Kill(); xvfb.WaitForExit(5000); }
         xvfb?.Dispose();
+        // A killed server leaves its lock and socket behind; left there, every run would use up a number.
+        if (ownNumber is int n)
+        {
+            File.Delete($"/tmp/.X{n}-lock");
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
     }
 }
 
