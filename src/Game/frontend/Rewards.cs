@@ -9,22 +9,17 @@ namespace AntColony.Game;
 /// day number for the daily gift, else the Unix minute), so quitting does not reset a cooldown.</summary>
 public static class Rewards
 {
-    public readonly record struct Card(string Name, bool Daily, int CooldownMinutes);
+    public readonly record struct Card(string Name, bool Daily, int CooldownMinutes)
+    {
+        /// <summary>Where the store keeps the last claim; read every frame by each card on screen, so made once.</summary>
+        public string StoreKey { get; } = "reward." + Name;
+    }
 
     public const string DailyGift = "DailyGift";
     public const int DefaultCooldownMinutes = 180;
 
     /// <summary>The local time; tests put their own clock here.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
-    static readonly Dictionary<string, string> keys = new();
-
-    // Read every frame by each card on screen: made once per card.
-    static string Key(Card card)
-    {
-        if (!keys.TryGetValue(card.Name, out var key)) keys[card.Name] = key = "reward." + card.Name;
-        return key;
-    }
 
     static int Today => DateOnly.FromDateTime(Now()).DayNumber;
 
@@ -33,14 +28,14 @@ public static class Rewards
     /// <summary>Minutes until the card can be claimed again; 0 when it can be now.</summary>
     public static int MinutesLeft(Card card)
     {
-        int last = Progress.GetInt(Key(card));
+        int last = Progress.GetInt(card.StoreKey);
         if (last == 0) return 0;
         if (card.Daily)
         {
             int today = Today;
             if (last < today) return 0;
             // A clock set back since the last claim waits for the next day, not for that day again.
-            if (last > today) Progress.SetInt(Key(card), today);
+            if (last > today) Progress.SetInt(card.StoreKey, today);
             var now = Now();
             return Math.Max(1, (int)Math.Ceiling((now.Date.AddDays(1) - now).TotalMinutes));
         }
@@ -48,7 +43,7 @@ public static class Rewards
         if (last > minute)
         {
             // The clock went back: wait one cooldown from now rather than until the old time comes again.
-            Progress.SetInt(Key(card), minute);
+            Progress.SetInt(card.StoreKey, minute);
             last = minute;
         }
         return Math.Max(0, card.CooldownMinutes - (minute - last));
@@ -60,7 +55,7 @@ public static class Rewards
     public static bool Claim(Card card)
     {
         if (!Ready(card)) return false;
-        Progress.SetInt(Key(card), card.Daily ? Today : Math.Max(1, MinuteNow));
+        Progress.SetInt(card.StoreKey, card.Daily ? Today : Math.Max(1, MinuteNow));
         return true;
     }
 

@@ -200,28 +200,32 @@ public sealed partial class manuscript : Behaviour
     public void UnlockAll() => Progress.SetInt("Unlockall", 1);
 
     // ---------------- advertisement rows ----------------
+    // One routine turns each row for as long as the menu runs: a routine per card shown would be
+    // built every six seconds.
 
     public IEnumerator PlayMyAdsBtn()
     {
-        if (adsBtns.Length == 0) yield break;
-        var shown = adsBtns[adsCounter].SceneObject;
-        shown.SetActive(true);
-        yield return Wait.Seconds(AdRowSeconds);
-        shown.SetActive(false);
-        adsCounter++;
-        if (adsCounter >= adsBtns.Length) adsCounter = 0;
-        StartRoutine(PlayMyAdsBtn());
+        while (adsBtns.Length > 0)
+        {
+            var shown = adsBtns[adsCounter].SceneObject;
+            shown.SetActive(true);
+            yield return Wait.Seconds(AdRowSeconds);
+            shown.SetActive(false);
+            adsCounter++;
+            if (adsCounter >= adsBtns.Length) adsCounter = 0;
+        }
     }
 
     public IEnumerator PlayMyAdsBtn2()
     {
-        if (adsBtns2.Length == 0) yield break;
-        var shown = adsBtns2[adsCounter2].SceneObject;
-        shown.SetActive(true);
-        yield return Wait.Seconds(AdRowSeconds);
-        shown.SetActive(false);
-        adsCounter2++;
-        if (adsCounter2 >= adsBtns2.Length) adsCounter2 = 0;
-        StartRoutine(PlayMyAdsBtn2());
+        while (adsBtns2.Length > 0)
+        {
+            var shown = adsBtns2[adsCounter2].SceneObject;
+            shown.SetActive(true);
+            yield return Wait.Seconds(AdRowSeconds);
+            shown.SetActive(false);
+            adsCounter2++;
+            if (adsCounter2 >= adsBtns2.Length) adsCounter2 = 0;
+        }
     }
 }

@@ -41,6 +41,7 @@ public sealed class Tutorial : Behaviour
         start = Player.SceneObject.Position;
         mateFollowed = MateFollows();
         Panel.SetActive(false);
+        HintFor(Lesson.Move);
     }
 
     protected override void OnFrame()
@@ -83,7 +84,22 @@ public sealed class Tutorial : Behaviour
         if (lesson == Showing) return;
         Showing = lesson;
         Panel.SetActive(lesson != null);
-        if (lesson is { } l) Hint.Text = TextOf(l);
+        if (lesson is { } l) Hint.Text = HintFor(l);
+    }
+
+    // The hints as the bindings spell them, made at the start and again after a rebinding, not each time one shows.
+    readonly string[] hints = new string[(int)Lesson.Order + 1];
+    KeyBindings? hintsFor;
+
+    string HintFor(Lesson l)
+    {
+        var keys = GameSettings.Current.Keys;
+        if (hintsFor == null || !keys.SameAs(hintsFor))
+        {
+            hintsFor = keys.Clone();
+            for (int i = 0; i < hints.Length; i++) hints[i] = TextOf((Lesson)i);
+        }
+        return hints[(int)l];
     }
 
     static string Key(GameAction a) => KeyBindings.KeyName(GameSettings.Current.Keys.KeyFor(a));

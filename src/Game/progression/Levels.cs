@@ -73,6 +73,8 @@ public sealed class Levels : Behaviour
     static readonly Vector3 Guard1Place = new(124f, 1f, 181.84f);
 
     int meterShown = int.MinValue;
+    // The lines the counters show, made with the scene (a wave every 10 s: a thousand is hours of play).
+    readonly CountText meterTexts = new(1000), waveTexts = new(1000, "Wave "), enemiesLeftTexts = new(256, "", " Enemies left");
 
     static int Lvl => Progress.GetInt("Lvl");
 
@@ -259,7 +261,7 @@ public sealed class Levels : Behaviour
         if (n < Enemy_counter && Lvl_Cntr == 0)
         {
             Enemy_counter = n;
-            Player_Thoghts(n.ToString(CultureInfo.InvariantCulture) + " Enemies left");
+            Player_Thoghts(enemiesLeftTexts.Of(n));
         }
         if (Enemy_counter == 0 && Lvl_Cntr == 0)
         {
@@ -345,7 +347,7 @@ public sealed class Levels : Behaviour
             Wave_predator.Spawn(points_last[Rng.Range(0, 4)].Position, Quaternion.Identity);
         if (Wave_text != null)
         {
-            Wave_text.Text = "Wave " + Waves.ToString(CultureInfo.InvariantCulture);
+            Wave_text.Text = waveTexts.Of(Waves);
             Wave_text.SceneObject.Parent?.SetActive(true);
         }
         StartRoutine(Wait_inst());
@@ -512,7 +514,7 @@ public sealed class Levels : Behaviour
         int rounded = (int)MathF.Round(distance, MidpointRounding.AwayFromZero);
         if (rounded == meterShown && Meter.Text.Length > 0) return;
         meterShown = rounded;
-        Meter.Text = distance.ToString("0", CultureInfo.InvariantCulture);
+        Meter.Text = meterTexts.OfRounded(distance);
     }
 
     void HideMarker()

@@ -99,13 +99,24 @@ public sealed class Scene
     {
         if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<SceneObject>();
         stack.Push(copy);
+        int parts = 0;
         for (int i = from; i < objects.Count; i++)
         {
-            var parts = objects[i].Components;
-            for (int c = 0; c < parts.Count; c++) parts[c].OnParked();
+            var list = objects[i].Components;
+            parts += list.Count;
+            for (int c = 0; c < list.Count; c++) list[c].OnParked();
         }
-        objects.RemoveRange(from, objects.Count - from);
+        int tree = objects.Count - from;
+        objects.RemoveRange(from, tree);
+        // Room for waking every parked copy, so that bringing one into play allocates nothing.
+        parkedObjects += tree;
+        objects.EnsureCapacity(objects.Count + parkedObjects);
+        wakingTree.EnsureCapacity(tree);
+        wakingParts.EnsureCapacity(parts);
+        movingBehaviours.EnsureCapacity(Math.Max(frameList.Count, Math.Max(physicsList.Count, lateList.Count)));
     }
+
+    int parkedObjects;
 
     /// <summary>A parked copy of the template brought into play (see SceneObject.WakeParked), or null.</summary>
     internal SceneObject? TakeParked(Template template, SceneObject? parent, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
@@ -173,8 +184,13 @@ public sealed class Scene
     {
         results.Clear();
         if (!byTag.TryGetValue(tag, out var list)) return;
+        // Room for every object of the tag, parked copies too: the results grow only with the scene.
+        results.EnsureCapacity(list.Count);
         for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) results.Add(list[i]);
     }
+
+    /// <summary>Objects of the tag, active or not (parked copies too).</summary>
+    internal int TaggedCount(string tag) => byTag.TryGetValue(tag, out var list) ? list.Count : 0;
 
     public int CountWithTag(string tag)
     {

@@ -11,9 +11,10 @@ namespace AntColony.Platform.Physics;
 public sealed class RayTargets
 {
     readonly string[] tags;
-    readonly List<Bounds> bounds = new();
-    readonly List<SceneObject> tagged = new();
-    readonly List<Collider> colliders = new();
+    // Made with room: the first rays of a creature brought into play allocate nothing.
+    readonly List<Bounds> bounds = new(64);
+    readonly List<SceneObject> tagged = new(64);
+    readonly List<Collider> colliders = new(8);
     PhysicsWorld? world;
     long stamp = -1;
 
@@ -58,6 +59,11 @@ public sealed class RayTargets
         world = w;
         stamp = now;
         bounds.Clear();
+        // Room for a collider on every object of the tags, parked copies too: a wave coming into play
+        // allocates nothing.
+        int most = 0;
+        for (int t = 0; t < tags.Length; t++) most += w.Scene.TaggedCount(tags[t]);
+        bounds.EnsureCapacity(most);
         for (int t = 0; t < tags.Length; t++)
         {
             w.Scene.FindAllWithTag(tags[t], tagged);

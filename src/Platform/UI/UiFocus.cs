@@ -15,7 +15,7 @@ internal static class UiFocus
     static Vector2 lastDir;
     static double nextRepeat;
     static bool returnHeld;
-    static readonly List<UiElement> candidates = new();
+    static readonly List<UiElement> candidates = new(512);
 
     static UiFocus() => ClassWide.OnReset(() => { focused = null; lastDir = Vector2.Zero; returnHeld = false; });
 

@@ -9,8 +9,9 @@ namespace AntColony.Platform.UI;
 internal static class UiInput
 {
     static long lastFrame = -1;
-    static readonly List<UiElement> hits = new();
-    static readonly List<UiButton> buttons = new();
+    // Room for more elements than a screen holds, so a panel shown for the first time allocates nothing.
+    static readonly List<UiElement> hits = new(512);
+    static readonly List<UiButton> buttons = new(512);
     static readonly Dictionary<int, UiElement> captured = new();
     static readonly List<int> endedIds = new();
     static readonly List<Canvas> order = new();
