@@ -3,6 +3,7 @@ using AntColony.Platform.Core;
 using AntColony.Platform.Input;
 using AntColony.Platform.Rendering;
 using AntColony.Platform.Storage;
+using AntColony.Platform.UI;
 
 namespace AntColony.Game;
 
@@ -58,7 +59,13 @@ public sealed class LevelShots : Behaviour
 
     static bool Skipped()
     {
-        if (Input.AnyKeyDown) return true;
+        if (Input.AnyKeyDown)
+        {
+            // The level plays on underneath, so a strike or a step still acts; but the Escape that
+            // skips does not pause as well.
+            if (Input.GetKeyDown(KeyCode.Escape)) Ui.SpendPress(KeyCode.Escape);
+            return true;
+        }
         var touches = Input.Touches;
         for (int i = 0; i < touches.Count; i++) if (touches[i].Phase == TouchPhase.Began) return true;
         return false;

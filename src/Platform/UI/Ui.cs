@@ -27,6 +27,10 @@ public static class Ui
         return true;
     }
 
+    /// <summary>The key's press (held now) was used up elsewhere, say to skip a cut-in: it presses no
+    /// button, neither now nor when it comes up.</summary>
+    public static void SpendPress(KeyCode key) => UiInput.SpendPress(key);
+
     /// <summary>The component on the first active object of the running scene with this name.</summary>
     public static T? Find<T>(string name) where T : Component
     {

@@ -15,8 +15,19 @@ internal static class UiInput
     static readonly Dictionary<int, UiElement> captured = new();
     static readonly List<int> endedIds = new();
     static readonly List<Canvas> order = new();
+    // Keys whose press was spent elsewhere (it skipped a cut-in): they press no button until let go.
+    static readonly bool[] spent = new bool[Input.Input.KeyCount];
+    static int spentCount;
 
-    static UiInput() => ClassWide.OnReset(() => { lastFrame = -1; captured.Clear(); });
+    static UiInput() => ClassWide.OnReset(() => { lastFrame = -1; captured.Clear(); Array.Clear(spent); spentCount = 0; });
+
+    /// <summary>This press of the key presses no button, neither now nor when it comes up.</summary>
+    public static void SpendPress(KeyCode key)
+    {
+        if (spent[(int)key] || !Input.Input.GetKey(key)) return;
+        spent[(int)key] = true;
+        spentCount++;
+    }
 
     public static void Process()
     {
@@ -78,9 +89,18 @@ internal static class UiInput
         {
             if (b.Hotkey == KeyCode.None || !b.Interactable) continue;
             if (b.Hotkey == KeyCode.Return && UiFocus.TakesReturn && !b.IsFocused) continue;
-            if (Input.Input.GetKeyDown(b.Hotkey)) { if (TopAt(b.ScreenRect.Center) == b) b.Hold(); }
-            else if (Input.Input.GetKeyUp(b.Hotkey)) b.Release(click: true);
+            bool wasSpent = spent[(int)b.Hotkey];
+            if (Input.Input.GetKeyDown(b.Hotkey)) { if (!wasSpent && TopAt(b.ScreenRect.Center) == b) b.Hold(); }
+            else if (Input.Input.GetKeyUp(b.Hotkey)) b.Release(click: !wasSpent);
         }
+        if (spentCount > 0) ForgetLetGoKeys();
+    }
+
+    // Runs after the hotkeys, so a spent key's release was seen by every button first.
+    static void ForgetLetGoKeys()
+    {
+        for (int i = 0; i < spent.Length; i++)
+            if (spent[i] && !Input.Input.GetKey((KeyCode)i)) { spent[i] = false; spentCount--; }
     }
 
     static void DragSlider(UiSlider s, Vector2 p)

@@ -10,7 +10,16 @@ namespace AntColony.Tests.Game.Levels;
 /// <summary>Escape and a lost window focus pause the level under the level menu; restarting asks first.</summary>
 public class PauseTests
 {
+    /// <summary>Level 1, its opening shot skipped (with Shift, which presses no button).</summary>
     static Playscreen StartLevel()
+    {
+        var screen = StartWithTheOpeningShot();
+        Tap(KeyCode.LeftShift);
+        Assert.False(Engine.Scene.FindComponent<LevelShots>()!.OpeningRuns);
+        return screen;
+    }
+
+    static Playscreen StartWithTheOpeningShot()
     {
         Engine.ResetForTests();
         Network.Reachability = Reachability.None;
@@ -58,6 +67,21 @@ public class PauseTests
         Assert.Equal(1f, Clock.TimeScale);
         Frames(2);
         Assert.True(Clock.TimeD > paused);
+    }
+
+    [Fact]
+    public void EscapeDuringTheOpeningShotOnlySkipsItAndTheNextEscapePauses()
+    {
+        var screen = StartWithTheOpeningShot();
+        var shots = Engine.Scene.FindComponent<LevelShots>()!;
+        Assert.True(shots.OpeningRuns);
+        Tap(KeyCode.Escape);
+        Assert.False(shots.OpeningRuns);
+        Assert.Equal(0, screen.Screen_counter);
+        Assert.Equal(1f, Clock.TimeScale);
+
+        Tap(KeyCode.Escape);
+        Assert.Equal(1, screen.Screen_counter);
     }
 
     [Fact]

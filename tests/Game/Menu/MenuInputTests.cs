@@ -55,6 +55,44 @@ public class MenuInputTests
         Frames();
         Assert.Equal(MenuScene.LevelsPanel, manuscript.countMenu); // and Return works at once afterwards
     }
+
+    sealed class Skipper : Behaviour
+    {
+        public bool skipped;
+        protected internal override void OnFrame()
+        {
+            if (skipped || !Input.GetKeyDown(KeyCode.Escape)) return;
+            skipped = true;
+            Ui.SpendPress(KeyCode.Escape);
+        }
+    }
+
+    // A cut-in that a key skips (the level's opening shot) uses that press up, whether it reads the key
+    // before or after the buttons do; the next press of the same key presses the button.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKeyPressSpentOnASkipPressesNoButtonAndTheNextOneDoes(bool skipperFirst)
+    {
+        Engine.ResetForTests();
+        int clicks = 0;
+        using (Engine.Scene.BeginBuild())
+        {
+            if (skipperFirst) new SceneObject("Skipper").Add(new Skipper());
+            Ui.Button(Ui.Canvas(), "Pause", UiRect.Fill(), "", hotkey: KeyCode.Escape).Clicked += () => clicks++;
+            if (!skipperFirst) new SceneObject("Skipper").Add(new Skipper());
+        }
+        Engine.Frame(1f / 60f);
+        for (int press = 1; press <= 2; press++)
+        {
+            Input.FeedKey(KeyCode.Escape, true);
+            Engine.Frame(1f / 60f);
+            Engine.Frame(1f / 60f);
+            Input.FeedKey(KeyCode.Escape, false);
+            Engine.Frame(1f / 60f);
+            Assert.Equal(press - 1, clicks);
+        }
+    }
 }
 
 /// <summary>Every button can be reached without the mouse: the move axes move the focus, Return presses.</summary>
