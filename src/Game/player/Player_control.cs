@@ -46,7 +46,9 @@ public sealed class Player_control : Behaviour
     public AudioClip? attack_sound;
     Playscreen? screen;
 
-    const float FoodReach = 3f, StrikeReach = 20f, StrikeDamage = 20f, StrikeCooldown = 0.4f;
+    /// <summary>Food is at hand this far ahead (along the rays), or this near the head in any direction.</summary>
+    const float FoodReach = 3f, MouthReach = 0.6f;
+    const float StrikeReach = 20f, StrikeDamage = 20f, StrikeCooldown = 0.4f;
 
     /// <summary>The Player_control a hit on any of the player's colliders belongs to (the body and
     /// its "Player_coll" part).</summary>
@@ -112,8 +114,15 @@ public sealed class Player_control : Behaviour
         }
     }
 
-    /// <summary>A food ray met food this frame: eating it or picking it up is possible now.</summary>
-    public bool FoodInReach { get; private set; }
+    /// <summary>The food that eating or picking up would take now, or null; the prompts show from this.</summary>
+    public SceneObject? FoodAtHand { get; private set; }
+
+    /// <summary>Food is at hand: eating it or picking it up is possible now.</summary>
+    public bool FoodInReach => FoodAtHand != null;
+
+    /// <summary>What the eat and the pick-up buttons and prompts show for: what pressing them would do.</summary>
+    public bool CanStartAMeal => FoodInReach && !Can_eat;
+    public bool CanPickOrDrop => FoodInReach || Carrying;
 
     /// <summary>Food is held in the slot (the pick-up key drops it).</summary>
     public bool Carrying => can_pick && Object_picked.IsLive();
@@ -168,36 +177,74 @@ public sealed class Player_control : Behaviour
         pivot.Position = keptPosition;
     }
 
+    /// <summary>Finds the food at hand and carries out a pick-up or an eat request on it (a request
+    /// with no food at hand is dropped). The buttons show exactly while food is at hand.</summary>
     void FoodRays()
     {
-        FoodInReach = false;
+        var food = FoodAhead() ?? FoodAtMouth();
+        FoodAtHand = food;
+        if (food != null && can_pick) Object_slot(food);
+        if (food != null && eat && !Can_eat)
+        {
+            Eat_object = food;
+            for_check = food.LocalScale / 4f;
+            Can_eat = true;
+            Joystick.SetActive(false);
+        }
+        eat = false;
+        Eat_btn.SetActive(CanStartAMeal);
+        Pick_Btn.SetActive(CanPickOrDrop);
+    }
+
+    /// <summary>Food that one of the rays ahead meets first.</summary>
+    SceneObject? FoodAhead()
+    {
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];
             if (!Physics.Raycast(r.Position, r.Forward, FoodReach, out hitt, Layers.RaycastDefault, SceneObject)) continue;
             DebugLines.Add(r.Position, hitt.Point, Rgba.Yellow);
-            var hit = hitt.SceneObject;
-            if (hit.CompareTag("pick"))
-            {
-                FoodInReach = true;
-                Pick_Btn.SetActive(true);
-                if (can_pick) Object_slot(hit);
-                Eat_btn.SetActive(true);
-                if (eat)
-                {
-                    Eat_object = hit;
-                    for_check = hit.LocalScale / 4f;
-                    Can_eat = true;
-                    Joystick.SetActive(false);
-                    eat = false;
-                }
-            }
-            else
-            {
-                Eat_btn.SetActive(false);
-                eat = false;
-            }
+            if (hitt.SceneObject.CompareTag("pick")) return hitt.SceneObject;
         }
+        return null;
+    }
+
+    /// <summary>The nearest food right at the head, whichever way the ant faces: beside it, under
+    /// it, or turned past the rays' fan (food the ant has walked onto).</summary>
+    SceneObject? FoodAtMouth()
+    {
+        var mouth = Ray_rotater.Length > 0 ? Ray_rotater[0].Position : SceneObject.Position;
+        SceneObject.FindAllWithTag("pick", foodScratch);
+        SceneObject? best = null;
+        float bestGap = MouthReach;
+        for (int i = 0; i < foodScratch.Count; i++)
+        {
+            var food = foodScratch[i];
+            if (!food.ActiveInHierarchy || Of(food) != null || food.Get<Collider>() is not { Enabled: true } shape) continue;
+            float gap = Gap(mouth, food, shape);
+            if (gap >= bestGap) continue;
+            bestGap = gap;
+            best = food;
+        }
+        foodScratch.Clear();
+        return best;
+    }
+
+    readonly List<SceneObject> foodScratch = new();
+
+    /// <summary>How far a point is from the surface of a food's shape (its ball, or the ball inside its box).</summary>
+    static float Gap(Vector3 from, SceneObject food, Collider shape)
+    {
+        var scale = food.Scale;
+        var centre = food.Position + Vector3.Transform(shape.Center * scale, food.Rotation);
+        float k = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float radius = shape switch
+        {
+            SphereCollider ball => ball.Radius * k,
+            BoxCollider box => 0.5f * MathF.Min(box.Size.X * MathF.Abs(scale.X), MathF.Min(box.Size.Y * MathF.Abs(scale.Y), box.Size.Z * MathF.Abs(scale.Z))),
+            _ => 0f,
+        };
+        return Vector3.Distance(from, centre) - radius;
     }
 
     void Shrink()

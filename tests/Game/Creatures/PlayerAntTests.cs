@@ -70,29 +70,42 @@ public class PlayerAntTests
         Assert.False(rig.Control.Pick_Btn.ActiveSelf);
     }
 
+    // Food met by the rays ahead, or right at the head whichever way the ant faces (beside it, walked
+    // onto), is at hand: then, and only then, the buttons show and a request eats it; a request with
+    // nothing at hand is dropped.
     [Theory]
-    [InlineData("pick", true)]
-    [InlineData("Untagged", false)]
-    public void AnEatRequestWaitsForARayToHitSomething(string tag, bool eats)
+    [InlineData(0f, 1.5f, false, true)]    // ahead
+    [InlineData(0f, 3.6f, false, false)]   // ahead, out of reach
+    [InlineData(0f, 2.5f, true, false)]    // ahead, behind a block
+    [InlineData(0.55f, 0.3f, false, true)] // beside the head
+    [InlineData(-0.55f, 0f, false, true)]  // beside, a little back
+    [InlineData(0.9f, 0.9f, false, false)] // well off to the side
+    [InlineData(0f, -1.2f, false, false)]  // behind
+    public void FoodAtHandShowsTheButtonsAndIsWhatARequestEats(float x, float z, bool blocked, bool atHand)
     {
         var (rig, ui, _) = Setup();
         var c = rig.Control;
-        c.Eat_true();
-        Arena.Step(5);
-        Assert.True(c.eat);
-        Assert.False(c.Can_eat);
+        if (blocked) Arena.Block(new Vector3(0, 0.4f, 1.2f));
+        var food = Arena.Food(new Vector3(x, 0.2f, z));
+        Arena.Step();
+        Assert.Equal(atHand, c.FoodInReach);
+        Assert.Equal(atHand, ui.Eat.SceneObject.ActiveSelf);
+        Assert.Equal(atHand, ui.PickDrop.SceneObject.ActiveSelf);
 
-        var thing = tag == "pick" ? Arena.Food(new Vector3(0, 0.2f, 1.5f)) : Arena.Block(new Vector3(0, 0.4f, 1.5f));
+        c.Eat_true();
         Arena.Step();
         Assert.False(c.eat);
-        Assert.Equal(eats, c.Can_eat);
-        Assert.Equal(eats, ui.Eat.SceneObject.ActiveSelf);
-        Assert.Equal(!eats, ui.Joystick.SceneObject.ActiveSelf);
-        if (eats)
+        Assert.Equal(atHand, c.Can_eat);
+        Assert.Equal(!atHand, ui.Joystick.SceneObject.ActiveSelf);
+        if (!atHand)
         {
-            Assert.Same(thing, c.Eat_object);
-            Assert.Equal(new Vector3(0.1f), c.for_check);
+            Arena.Step(5);
+            Assert.False(c.Can_eat);
+            return;
         }
+        Assert.Same(food, c.Eat_object);
+        Assert.Equal(new Vector3(0.1f), c.for_check);
+        Assert.False(ui.Eat.SceneObject.ActiveSelf); // no second meal over the first
     }
 
     [Fact]

@@ -13,8 +13,9 @@ namespace AntColony.Game;
 ///
 /// Buttons (object name: what it does, key):
 ///   "Attack"       strike while held (Attack on press, attack_false on release)   J
-///   "Eat"          eat the food in front (Eat_true); shown only while food is hit  E
-///   "PickDrop"     pick up or drop food (For_object_pick); shown while food is hit F
+///   "Eat"          eat the food at hand (Eat_true); shown only while there is some E
+///   "PickDrop"     pick up or drop food (For_object_pick); shown while food is at  F
+///                  hand or carried
 ///   "SelectMember" send the selected clan member to stay or follow (Select_member) Q
 ///   "Follow"       the follow toggle (Player_follow_btn)                           R
 ///   "Run"          run while held (virtual Left Shift)                             Left Shift
@@ -72,8 +73,8 @@ public static class PlayControls
             Prompt(row, "Move", KeyCode.None),
             Prompt(row, "Strike", KeyCode.J),
             Prompt(row, "Run", KeyCode.LeftShift),
-            Prompt(row, "Eat", KeyCode.E, () => player.FoodInReach && !player.Can_eat),
-            Prompt(row, "Pick/Drop", KeyCode.F, () => player.FoodInReach || player.Carrying),
+            Prompt(row, "Eat", KeyCode.E, () => player.CanStartAMeal),
+            Prompt(row, "Pick/Drop", KeyCode.F, () => player.CanPickOrDrop),
             Prompt(row, "Stay/Come", KeyCode.Q),
             Prompt(row, "Follow", KeyCode.R),
         };
