@@ -9,7 +9,9 @@ namespace AntColony.Game;
 /// <summary>Teaches the controls as they become useful (moving and running from the start, eating when
 /// food is in front, picking up when food is to be carried, striking when a foe comes near, the clan
 /// mate's order once the ant can move), one hint at a time with its key, and never again once the player
-/// has done it: what was learned is kept in the progress store ("tutorial_move", "tutorial_run", ...).</summary>
+/// has done it: what was learned is kept in the progress store ("tutorial_move", "tutorial_run", ...).
+/// Only the player's own play teaches: under the autopilot it stays silent and learns nothing, and the
+/// ant's walking by itself (Tab) is not the player moving.</summary>
 public sealed class Tutorial : Behaviour
 {
     public Player_control Player = null!;
@@ -36,8 +38,11 @@ public sealed class Tutorial : Behaviour
     bool mateFollowed;
     readonly List<SceneObject> foes = new();
 
+    SpiderController? steering;
+
     protected override void OnStart()
     {
+        steering = Player.Get<SpiderController>();
         start = Player.SceneObject.Position;
         mateFollowed = MateFollows();
         Panel.SetActive(false);
@@ -46,7 +51,7 @@ public sealed class Tutorial : Behaviour
 
     protected override void OnFrame()
     {
-        if (Playscreen.PanelUp || Player.Player_dead) { Show(null); return; }
+        if (GameRun.Autopilot || Playscreen.PanelUp || Player.Player_dead) { Show(null); return; }
         LearnFromWhatHappened();
         Show(Next());
     }
@@ -54,6 +59,8 @@ public sealed class Tutorial : Behaviour
     void LearnFromWhatHappened()
     {
         var p = Player.SceneObject.Position;
+        // Walked by itself: only the way the player steers counts.
+        if (steering?.Enabled == false) start = p;
         if (new Vector2(p.X - start.X, p.Z - start.Z).Length() > MoveToLearn) Learn(Lesson.Move);
         bool moving = Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f;
         if (moving && Input.GetKey(KeyCode.LeftShift)) ran += Clock.DeltaTime;

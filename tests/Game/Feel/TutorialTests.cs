@@ -73,4 +73,33 @@ public sealed class TutorialTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    // A run the autopilot plays (level 0: it walks, runs and eats) leaves what the player learned as it
+    // was, and shows no hints; so does the ant walking by itself after Tab. A clear still counts.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhatTheAntDoesByItselfTeachesNothing(bool autopilot)
+    {
+        using var level = new RealLevel(0, autopilot: autopilot);
+        var tutorial = Engine.Scene.FindComponent<Tutorial>()!;
+        if (autopilot)
+        {
+            while (level.Screen.Screen_counter != 3 && Clock.TimeD < 30) level.Step();
+            Assert.Equal(3, level.Screen.Screen_counter);
+            Assert.Equal(1, Progress.GetInt("Lock"));
+        }
+        else
+        {
+            Input.FeedKey(KeyCode.Tab, true);
+            level.Step();
+            Input.FeedKey(KeyCode.Tab, false);
+            var from = level.Player.SceneObject.Position;
+            while (Vector3.Distance(from, level.Player.SceneObject.Position) < 6f && Clock.TimeD < 30) level.Step();
+            Assert.True(Vector3.Distance(from, level.Player.SceneObject.Position) >= 6f, "the ant walked by itself");
+            Assert.Equal(Lesson.Move, tutorial.Showing);
+        }
+        foreach (var lesson in Enum.GetValues<Lesson>()) Assert.False(Tutorial.Learned(lesson), lesson.ToString());
+        if (autopilot) Assert.Null(tutorial.Showing);
+    }
 }
