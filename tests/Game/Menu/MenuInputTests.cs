@@ -159,10 +159,13 @@ public class KeyboardNavigationTests
         Frames(3);
         Assert.Equal(GameScenes.Level, AntColony.Platform.Core.Engine.Scene.BuildIndex);
 
-        Input.FeedKey(KeyCode.Escape, true);
-        Frames();
-        Input.FeedKey(KeyCode.Escape, false);
-        Frames(2);
+        for (int i = 0; i < 2; i++) // the first Escape skips the opening shot, the second pauses
+        {
+            Input.FeedKey(KeyCode.Escape, true);
+            Frames();
+            Input.FeedKey(KeyCode.Escape, false);
+            Frames(2);
+        }
         Arrow(KeyCode.DownArrow);
         Assert.Equal("MenuResumeButton", Focused);
         for (int i = 0; i < 3; i++) Arrow(KeyCode.DownArrow);
