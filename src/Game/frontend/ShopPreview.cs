@@ -17,6 +17,9 @@ public sealed class ShopPreview : Behaviour
         (KeyCode.G, "launch"), (KeyCode.S, "stand"),
     };
 
+    // The move keys among them would move the buttons' focus too: the preview keeps them.
+    static readonly KeyCode[] keptKeys = Array.ConvertAll(Keys, k => k.key);
+
     static readonly string[] flags = { "walk", "run", "eat", "turnleft", "turnright", "attack", "hit", "die", "launch" };
 
     public manuscript Menu = null!;
@@ -29,10 +32,15 @@ public sealed class ShopPreview : Behaviour
 
     int browsed = -1, skinShown = -1;
 
-    protected override void OnEnabled() => browsed = -1;
+    protected override void OnEnabled()
+    {
+        browsed = -1;
+        FocusKeys.Keep(keptKeys);
+    }
 
     protected override void OnDisabled()
     {
+        FocusKeys.Release(keptKeys);
         foreach (var ant in Ants) Rest(ant);
     }
 

@@ -51,9 +51,11 @@ internal static class UiFocus
     /// <summary>Whether Return belongs to the focused button this frame (hotkeys on Return wait).</summary>
     public static bool TakesReturn => focused is UiButton || returnHeld;
 
-    // An arrow that is a shown button's hotkey (the shop's next ant) belongs to that button alone.
+    // An arrow that is a shown button's hotkey (the shop's next ant) belongs to that button alone, and
+    // a key the screen keeps for itself to the screen.
     static bool HotkeyHeld()
     {
+        if (FocusKeys.Held()) return true;
         foreach (var c in candidates)
             if (c is UiButton { Hotkey: not KeyCode.None } b && Input.Input.GetKey(b.Hotkey)) return true;
         return false;

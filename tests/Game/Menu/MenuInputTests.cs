@@ -193,4 +193,24 @@ public class KeyboardNavigationTests
         Enter(); // SELECT, whose cap says Enter
         Assert.Equal(1, AntColony.Platform.Storage.Progress.GetInt("selectplayer"));
     }
+
+    [Fact]
+    public void InTheShopThePreviewKeysWalkTheAntButLeaveTheFocusSoReturnStillSelects()
+    {
+        var menu = Start();
+        menu.game_controls(MenuScene.CharactersPanel);
+        Frames();
+        Input.FeedKey(KeyCode.W, true); // the preview's walk: the window feeds it as the move axis too
+        var (h, v) = GameSettings.Current.Keys.MoveAxes(k => k == KeyCode.W);
+        Input.FeedAxis("Vertical", v, AxisSource.Device);
+        Frames(40);
+        Assert.Null(Focused);
+        Input.FeedAxis("Vertical", 0f, AxisSource.Device);
+        Input.FeedKey(KeyCode.W, false);
+        Frames();
+        Enter();
+        Assert.Equal(MenuScene.LevelsPanel, manuscript.countMenu); // SELECT went on to the levels, not BACK to the menu
+        Arrow(KeyCode.DownArrow); // and away from the shop the move keys move the focus again
+        Assert.NotNull(Focused);
+    }
 }
