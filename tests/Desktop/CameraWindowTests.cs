@@ -22,23 +22,35 @@ public sealed class CameraWindowTests : IDisposable
     {
         using var screen = new VirtualScreen();
         var still = Play(screen, "still", drive: false);
-        var turned = Play(screen, "turned", drive: true);
+        // The default cap, and a cap of 30 that a small window without anti-aliasing runs faster than,
+        // so the window polls several times a frame while it waits: the drag and the wheel count in full
+        // either way.
+        foreach (int cap in new[] { 120, 30 })
+        {
+            var turned = Play(screen, "turned" + cap, drive: true, cap);
 
-        // 200 px of drag at 0.3 degrees a pixel, and three notches of 12 percent each.
-        float yaw = Delta(turned.yaw - still.yaw);
-        Assert.InRange(MathF.Abs(yaw), 40f, 80f);
-        Assert.InRange(turned.distance / still.distance, 0.6f, 0.78f);
+            // 200 px of drag at 0.3 degrees a pixel, and three notches of 12 percent each.
+            float yaw = Delta(turned.yaw - still.yaw);
+            Assert.True(MathF.Abs(yaw) is >= 40f and <= 80f, $"cap {cap}: the drag turned the camera {yaw} degrees");
+            Assert.True(turned.distance / still.distance is >= 0.6f and <= 0.78f, $"cap {cap}: the wheel zoomed to {turned.distance / still.distance}");
+        }
     }
 
-    (float yaw, float distance) Play(VirtualScreen screen, string name, bool drive)
+    (float yaw, float distance) Play(VirtualScreen screen, string name, bool drive, int frameCap = 120)
     {
+        string config = Path.Combine(dir, "config" + frameCap);
+        Directory.CreateDirectory(Path.Combine(config, "antcolony"));
+        bool small = frameCap < 120;
+        File.WriteAllText(Path.Combine(config, "antcolony", "settings.json"),
+            $"{{\"version\": 1, \"window\": {{\"frameCap\": {frameCap}, \"antiAliasing\": {(small ? "false" : "true")}}}}}");
         string report = Path.Combine(dir, name + ".json");
         var dll = Path.Combine(AppContext.BaseDirectory, "AntColony.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--scene", "1", "--level", "0", "--seconds", "9", "--report", report, "--data-dir", Path.Combine(dir, name) })
             psi.ArgumentList.Add(a);
+        if (small) foreach (var a in new[] { "--width", "640", "--height", "360" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = screen.Display;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
+        psi.Environment["XDG_CONFIG_HOME"] = config;
         psi.Environment["LP_NUM_THREADS"] = "2";
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

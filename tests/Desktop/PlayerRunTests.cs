@@ -6,7 +6,8 @@ using Xunit;
 namespace AntColony.Tests.Desktop;
 
 /// <summary>The game in its window, played with real mouse and key events (xdotool): bind strike to K on
-/// the settings screen, play level 0, strike with K, pause and resume with Escape, leave.</summary>
+/// the settings screen, play level 0, strike with K, pause and resume with Escape, leave, stay with the
+/// arrow keys, then quit.</summary>
 public sealed class PlayerRunTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "ac-run-" + Guid.NewGuid().ToString("N"));
@@ -109,6 +110,11 @@ public sealed class PlayerRunTests : IDisposable
             Key("Escape", 3);      // pause again, then to the main menu and quit
             Key("h", 6);
             Until("menu again", () => Times("menu ready") >= 2, 60);
+            Key("Escape", 3);      // leave? QUIT has the Return cap, but taps of Right move the focus to STAY
+            Key("Right");
+            Key("Right");
+            Key("Return", 3);
+            Assert.False(game.HasExited, "Return pressed QUIT: the arrow taps did not move the focus to STAY");
             Key("Escape", 3);
             Key("Return", 3);
             Assert.True(game.WaitForExit(60_000), "the game did not quit");

@@ -17,6 +17,10 @@ internal sealed class InputMapper : IDisposable
     static readonly Dictionary<KeyCode, KeyboardKey> raylibKeys = keys.ToDictionary(k => k.to, k => k.from);
     static readonly Dictionary<KeyboardKey, KeyCode> fromRaylib = keys.ToDictionary(k => k.from, k => k.to);
     static readonly Func<KeyCode, bool> isDown = k => raylibKeys.TryGetValue(k, out var rk) && Raylib.IsKeyDown(rk);
+    // Keys that went down since the last frame: an arrow tapped quicker than a frame still moves the
+    // move axes (and so the menus' focus) for one frame.
+    static readonly bool[] wentDown = new bool[512];
+    static readonly Func<KeyCode, bool> heldOrTapped = k => wentDown[(int)k] || isDown(k);
     static readonly (GamepadButton from, PadButton to)[] pad =
     {
         (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
@@ -28,6 +32,10 @@ internal sealed class InputMapper : IDisposable
 
     readonly (int, Vector2)[] touchBuf = new (int, Vector2)[1];
     Vector2 lastMouse = new(float.NaN);
+    // The window polls several times a frame while it waits out the frame cap, and each poll starts the
+    // mouse's travel and wheel afresh: they are summed here over the frame's polls.
+    Vector2 rightDrag, middleDrag;
+    float wheel;
     bool cursorLocked;
 
     static (KeyboardKey, KeyCode)[] BuildKeys()
@@ -89,6 +97,11 @@ internal sealed class InputMapper : IDisposable
                 events.Add((EventKind.KeyDown, tapped, default));
                 events.Add((EventKind.KeyUp, tapped, default));
             }
+        // Travel in the poll that pressed the button came before the press: it is no drag.
+        var delta = Raylib.GetMouseDelta();
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonPressed(MouseButton.Right)) rightDrag += delta;
+        if (Raylib.IsMouseButtonDown(MouseButton.Middle) && !Raylib.IsMouseButtonPressed(MouseButton.Middle)) middleDrag += delta;
+        wheel += Raylib.GetMouseWheelMove();
         if (x11 != null) { x11.Read(onX11Button); return; }
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add((EventKind.MouseDown, KeyCode.None, mouse));
@@ -117,17 +130,27 @@ internal sealed class InputMapper : IDisposable
     public bool Pressed(GameAction action) => WentDown(GameSettings.Current.Keys.KeyFor(action));
 
     /// <summary>Drops what happened since the last frame (a replay plays: the window's input is not the game's).</summary>
-    public void Discard() => events.Clear();
+    public void Discard()
+    {
+        events.Clear();
+        rightDrag = middleDrag = Vector2.Zero;
+        wheel = 0f;
+    }
 
     /// <summary>Feeds what happened since the last frame (as Poll took it) and the held state.</summary>
     public void Feed(bool blocked = false)
     {
         var mouse = Raylib.GetMousePosition();
         if (mouse != lastMouse) Input.FeedPointer(mouse);
+        Array.Clear(wentDown);
         foreach (var (kind, key, at) in events)
             switch (kind)
             {
-                case EventKind.KeyDown: if (!blocked) Input.FeedKey(key, true); break;
+                case EventKind.KeyDown:
+                    if (blocked) break;
+                    Input.FeedKey(key, true);
+                    wentDown[(int)key] = true;
+                    break;
                 case EventKind.KeyUp: Input.FeedKey(key, false); break;
                 case EventKind.MouseDown:
                     // A press while a card covers the game (or the click that closes it) is the card's.
@@ -156,7 +179,7 @@ internal sealed class InputMapper : IDisposable
         }
         lastMouse = mouse;
 
-        var (h, v) = GameSettings.Current.Keys.MoveAxes(isDown);
+        var (h, v) = GameSettings.Current.Keys.MoveAxes(heldOrTapped);
         if (Raylib.IsGamepadAvailable(0))
         {
             float gx = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), gy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
@@ -179,6 +202,8 @@ internal sealed class InputMapper : IDisposable
         Input.FeedAxis("Horizontal", h, AxisSource.Device);
         Input.FeedAxis("Vertical", v, AxisSource.Device);
         FeedCamera(blocked);
+        rightDrag = middleDrag = Vector2.Zero;
+        wheel = 0f;
 
         if (Input.CursorLocked != cursorLocked)
         {
@@ -191,7 +216,7 @@ internal sealed class InputMapper : IDisposable
     /// <summary>Mouse pixels of a middle-button drag that count as one wheel notch.</summary>
     const float PixelsPerNotch = 40f;
 
-    static void FeedCamera(bool blocked)
+    void FeedCamera(bool blocked)
     {
         var settings = GameSettings.Current;
         float sens = settings.MouseSensitivity, invert = settings.InvertCamera ? -1f : 1f;
@@ -210,10 +235,8 @@ internal sealed class InputMapper : IDisposable
         Input.FeedAxis("Zoom", zoom, AxisSource.Device);
         if (blocked) return;
         // The left button stays the touch of the on-screen controls; the right one turns the camera.
-        var delta = Raylib.GetMouseDelta();
-        if (Raylib.IsMouseButtonDown(MouseButton.Right)) Input.FeedLookDelta(new Vector2(delta.X, delta.Y * invert) * sens);
-        float notches = Raylib.GetMouseWheelMove();
-        if (Raylib.IsMouseButtonDown(MouseButton.Middle)) notches -= delta.Y / PixelsPerNotch;
+        if (rightDrag != Vector2.Zero) Input.FeedLookDelta(new Vector2(rightDrag.X, rightDrag.Y * invert) * sens);
+        float notches = wheel - middleDrag.Y / PixelsPerNotch;
         if (notches != 0f) Input.FeedZoomDelta(notches);
     }
 
