@@ -235,6 +235,9 @@ internal sealed class GameWindow : IDisposable
 
     void UpdateScreenSize()
     {
+        int monitor = Raylib.GetCurrentMonitor();
+        Screen.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        Screen.MonitorHeight = Raylib.GetMonitorHeight(monitor);
         if (replaying)
         {
             // The recorded screen size decides the interface's layout: the window follows it.

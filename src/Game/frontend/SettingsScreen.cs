@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using AntColony.Platform.Core;
 using AntColony.Platform.Input;
+using AntColony.Platform.Rendering;
 using AntColony.Platform.UI;
 
 namespace AntColony.Game;
@@ -104,13 +105,18 @@ public sealed class SettingsScreen : Behaviour
         GameSettings.Changed();
     }
 
+    /// <summary>The next larger size that fits on the monitor, after the largest the smallest.</summary>
     public static void NextWindowSize() => Change(s =>
     {
-        int i = Array.FindIndex(WindowSizes, z => z.w > s.WindowWidth || (z.w == s.WindowWidth && z.h > s.WindowHeight));
+        int i = Array.FindIndex(WindowSizes, z => (z.w > s.WindowWidth || (z.w == s.WindowWidth && z.h > s.WindowHeight)) && Fits(z));
         var next = i < 0 ? WindowSizes[0] : WindowSizes[i];
         (s.WindowWidth, s.WindowHeight) = next;
         s.Fullscreen = false;
     });
+
+    // A window larger than its monitor hangs off the screen, its bottom rows out of reach.
+    static bool Fits((int w, int h) size) =>
+        Screen.MonitorWidth <= 0 || (size.w <= Screen.MonitorWidth && size.h <= Screen.MonitorHeight);
 
     public static void NextFrameCap() => Change(s =>
     {

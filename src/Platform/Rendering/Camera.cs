@@ -74,9 +74,12 @@ public static class Screen
     public static int Width { get; set; } = ReferenceWidth;
     public static int Height { get; set; } = ReferenceHeight;
     public static bool FullScreen { get; set; }
+    /// <summary>The size of the monitor the window is on, or zero where there is none (headless).</summary>
+    public static int MonitorWidth { get; set; }
+    public static int MonitorHeight { get; set; }
     /// <summary>Interface scale: reference pixels to screen pixels. The interface scales with the height,
     /// and with the width where the window is narrower than 16:9 (a 4:3 monitor), so it never spills over the sides.</summary>
     public static float UiScale => MathF.Min(Height / (float)ReferenceHeight, Width / (float)ReferenceWidth);
 
-    static Screen() => ClassWide.OnReset(() => { Width = ReferenceWidth; Height = ReferenceHeight; FullScreen = false; });
+    static Screen() => ClassWide.OnReset(() => { Width = ReferenceWidth; Height = ReferenceHeight; FullScreen = false; MonitorWidth = MonitorHeight = 0; });
 }

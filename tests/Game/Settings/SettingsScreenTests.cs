@@ -129,6 +129,22 @@ public class SettingsScreenTests
         Assert.Equal("none", Engine.Scene.FindByName("FrameCapButton")!.FindChild("Text")!.Get<UiText>()!.Text);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1280, 720, 1600, 900)]         // no monitor known (headless): every size
+    [InlineData(1280, 720, 1280, 720, 1024, 576)]    // a small screen: nothing larger than it
+    [InlineData(1920, 1080, 1600, 900, 1920, 1080)]
+    [InlineData(1920, 1080, 1920, 1080, 1024, 576)]
+    [InlineData(1280, 720, 1920, 1080, 1024, 576)]   // a size given by hand beyond the screen
+    public void TheWindowSizeButtonOffersOnlySizesThatFitTheMonitor(int monitorW, int monitorH, int w, int h, int nextW, int nextH)
+    {
+        Engine.ResetForTests();
+        GameSettings.Use(new GameSettings { WindowWidth = w, WindowHeight = h });
+        (AntColony.Platform.Rendering.Screen.MonitorWidth, AntColony.Platform.Rendering.Screen.MonitorHeight) = (monitorW, monitorH);
+        SettingsScreen.NextWindowSize();
+        Assert.Equal((nextW, nextH), (GameSettings.Current.WindowWidth, GameSettings.Current.WindowHeight));
+        Engine.ResetForTests();
+    }
+
     [Fact]
     public void ARemappedMoveKeyWalksTheAnt()
     {
