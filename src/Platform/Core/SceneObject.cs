@@ -21,6 +21,8 @@ public sealed class SceneObject
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
     bool worldDirty = true;
+    PlaceWatch? watch;
+    int watchIndex;
 
     public string Name { get; set; }
     /// <summary>Creation order across the whole run; the tag index keeps objects in this order.</summary>
@@ -250,12 +252,20 @@ public sealed class SceneObject
     static Vector3 SafeScale(Vector3 s) =>
         new(MathF.Abs(s.X) < 1e-9f ? 1e-9f : s.X, MathF.Abs(s.Y) < 1e-9f ? 1e-9f : s.Y, MathF.Abs(s.Z) < 1e-9f ? 1e-9f : s.Z);
 
-    // A dirty object's children are dirty already, so the walk stops there.
+    /// <summary>Has watch tell, at this index, whenever the world pose may have changed since it was
+    /// last read; null stops it.</summary>
+    internal void Watch(PlaceWatch? by, int index) { watch = by; watchIndex = index; }
+
+    internal bool WatchedBy(PlaceWatch by, int index) => watch == by && watchIndex == index;
+
+    // A dirty object's children are dirty already, so the walk stops there. A watched object is clean
+    // once read, so whatever moves it (itself, a parent) comes through here.
     void MarkDirty()
     {
         PoseVersion++;
         if (worldDirty) return;
         worldDirty = true;
+        watch?.Tell(watchIndex);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

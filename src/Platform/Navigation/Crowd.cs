@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using AntColony.Platform.Core;
 
 namespace AntColony.Platform.Navigation;
@@ -22,7 +23,9 @@ public interface ICrowdBody
 /// <summary>Local avoidance for the walking agents of a scene: each picks, among velocities near the one
 /// its path asks for, the one that keeps clear of its neighbours' current velocities for a while
 /// (reciprocal velocity obstacles, sampled), and bodies that still overlap are pushed apart at once.
-/// Neighbours come from a grid of buckets refilled once per frame.</summary>
+/// Neighbours come from a grid of square cells filled once per frame with the bodies in the crowd at
+/// its first query: flat arrays ordered by cell, so a query reads a few runs of them. A body that moves
+/// later in the frame counts where it then is: its copied place is read again once it has moved.</summary>
 public sealed class Crowd : SceneService
 {
     const float Bucket = 4f;
@@ -35,10 +38,20 @@ public sealed class Crowd : SceneService
     const int MaxNeighbours = 10;
 
     readonly List<ICrowdBody> members = new();
-    readonly Dictionary<long, List<ICrowdBody>> buckets = new();
-    readonly Stack<List<ICrowdBody>> spare = new();
-    readonly List<ICrowdBody> near = new();
     long filledAt = -1;
+
+    // The frame's grid, in the order of its cells' keys (within a cell the latest to join first): each
+    // body, its object, its radius, its place on the ground as last read, and whether that place must
+    // be read again (watch.Moved, set by the object when it may have moved; always for a body whose
+    // object has another in the crowd, as an object tells one flag only).
+    long[] keys = new long[64];
+    ICrowdBody[] bodies = new ICrowdBody[64];
+    SceneObject[] objects = new SceneObject[64];
+    float[] radii = new float[64], xs = new float[64], zs = new float[64];
+    bool[] alwaysRead = new bool[64];
+    readonly PlaceWatch watch = new();
+    Entry[] entries = new Entry[64];
+    int filled, alwaysReadCount;
 
     public static Crowd Of(Scene scene) => scene.Service<Crowd>();
 
@@ -48,142 +61,307 @@ public sealed class Crowd : SceneService
 
     public int Count => members.Count;
 
+    /// <summary>A body's place in the grid's order: by cell, then the latest to join first.</summary>
+    readonly record struct Entry(long Key, int Member) : IComparable<Entry>
+    {
+        public int CompareTo(Entry other) => Key != other.Key ? Key.CompareTo(other.Key) : other.Member.CompareTo(Member);
+    }
+
     void Fill()
     {
         if (filledAt == Clock.FrameCount) return;
         filledAt = Clock.FrameCount;
-        foreach (var list in buckets.Values) { list.Clear(); spare.Push(list); }
-        buckets.Clear();
+        for (int k = 0; k < filled; k++) objects[k].Watch(null, 0);
         for (int i = members.Count - 1; i >= 0; i--)
+            if (members[i].Body.Destroyed) members.RemoveAt(i);
+        if (entries.Length < members.Count) Grow(Math.Max(members.Count, entries.Length * 2));
+        int n = 0;
+        for (int i = 0; i < members.Count; i++)
         {
             var m = members[i];
-            if (m.Body.Destroyed) { members.RemoveAt(i); continue; }
-            if (!m.InCrowd) continue;
-            long key = Key(m.Body.Position);
-            if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = spare.Count > 0 ? spare.Pop() : new List<ICrowdBody>();
-            list.Add(m);
+            if (m.InCrowd) entries[n++] = new Entry(Key(m.Body.Position), i);
+        }
+        entries.AsSpan(0, n).Sort();
+        for (int k = 0; k < n; k++)
+        {
+            var m = members[entries[k].Member];
+            var o = m.Body;
+            var p = o.Position;
+            keys[k] = entries[k].Key;
+            bodies[k] = m;
+            objects[k] = o;
+            radii[k] = m.CrowdRadius;
+            xs[k] = p.X;
+            zs[k] = p.Z;
+        }
+        for (int k = 0; k < n; k++) objects[k].Watch(watch, k);
+        alwaysReadCount = 0;
+        for (int k = 0; k < n; k++)
+        {
+            alwaysRead[k] = watch.Moved[k] = !objects[k].WatchedBy(watch, k);
+            if (alwaysRead[k]) alwaysReadCount++;
+        }
+        // Let go of bodies that left, so the grid keeps no gone scene alive.
+        if (n < filled) { Array.Clear(bodies, n, filled - n); Array.Clear(objects, n, filled - n); }
+        filled = n;
+    }
+
+    void Grow(int size)
+    {
+        entries = new Entry[size];
+        keys = new long[size];
+        bodies = new ICrowdBody[size];
+        objects = new SceneObject[size];
+        radii = new float[size];
+        xs = new float[size];
+        zs = new float[size];
+        watch.Moved = new bool[size];
+        alwaysRead = new bool[size];
+    }
+
+    /// <summary>Reads again where the body at k stands, once it has moved.</summary>
+    void Reread(int k)
+    {
+        var p = objects[k].Position;
+        xs[k] = p.X;
+        zs[k] = p.Z;
+        watch.Moved[k] = alwaysRead[k];
+    }
+
+    static int Cell(float v) => (int)MathF.Floor(v / Bucket);
+    static long Key(Vector3 p) => Key(Cell(p.X), Cell(p.Z));
+    /// <summary>Orders cells by x, then by z.</summary>
+    static long Key(int x, int z) => ((long)x << 32) | (uint)(z ^ int.MinValue);
+
+    /// <summary>The first place in the grid whose key is not below key.</summary>
+    int LowerBound(long key)
+    {
+        int lo = 0, hi = filled;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (keys[mid] < key) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    // The last query's answer, as places in the grid in the grid's order, and what it was: by whom,
+    // when (frame and moves counted), from where and how far. A body's own second query of a frame,
+    // nearer than its first, is answered from the first when nobody moved in between (an agent's
+    // step: its way through the crowd, then stepping off those it still overlaps).
+    int[] found = new int[64];
+    int foundCount;
+    ICrowdBody? askedBy;
+    long askedAt = -1, askedAfter;
+    Vector3 askedFrom;
+    float askedReach;
+
+    /// <summary>The bodies whose place lies within reach (plus their radius) of a point, in the cells the
+    /// reach covers, into found. Whether one is self or still in the crowd is for the caller to ask, of
+    /// those it weighs (Other).</summary>
+    void Near(ICrowdBody self, Vector3 p, float reach)
+    {
+        Fill();
+        foundCount = 0;
+        askedBy = self;
+        askedAt = Clock.FrameCount;
+        askedAfter = watch.Changes;
+        askedFrom = p;
+        askedReach = reach;
+        var moved = watch.Moved;
+        int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
+        int z0 = Cell(p.Z - reach), z1 = Cell(p.Z + reach);
+        for (int x = x0; x <= x1; x++)
+        {
+            int start = LowerBound(Key(x, z0)), end = LowerBound(Key(x, z1) + 1);
+            if (found.Length < foundCount + end - start) Array.Resize(ref found, Math.Max(found.Length * 2, foundCount + end - start));
+            for (int j = start; j < end; j++)
+            {
+                if (moved[j]) Reread(j);
+                float dx = xs[j] - p.X, dz = zs[j] - p.Z, r = reach + radii[j];
+                // Written always, kept when within: no branch to mispredict.
+                found[foundCount] = j;
+                foundCount += dx * dx + dz * dz <= r * r ? 1 : 0;
+            }
         }
     }
 
-    static long Key(Vector3 p) => Key((int)MathF.Floor(p.X / Bucket), (int)MathF.Floor(p.Z / Bucket));
-    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
-
-    /// <summary>The other bodies within reach of a point, in near (reused).</summary>
-    List<ICrowdBody> Near(ICrowdBody self, Vector3 p, float reach)
+    /// <summary>Keeps of the last query those a query from p with this reach would find (those within
+    /// reach in the cells it covers), when the last was self's own this frame and covers them all;
+    /// false when a new query is needed.</summary>
+    bool Narrow(ICrowdBody self, Vector3 p, float reach)
     {
-        Fill();
-        near.Clear();
-        int x0 = (int)MathF.Floor((p.X - reach) / Bucket), x1 = (int)MathF.Floor((p.X + reach) / Bucket);
-        int z0 = (int)MathF.Floor((p.Z - reach) / Bucket), z1 = (int)MathF.Floor((p.Z + reach) / Bucket);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                if (!buckets.TryGetValue(Key(x, z), out var list)) continue;
-                foreach (var m in list)
-                {
-                    if (ReferenceEquals(m, self) || !m.InCrowd) continue;
-                    if (Flat(m.Body.Position - p).LengthSquared() <= (reach + m.CrowdRadius) * (reach + m.CrowdRadius)) near.Add(m);
-                }
-            }
-        return near;
+        if (!ReferenceEquals(askedBy, self) || askedAt != Clock.FrameCount || askedAfter != watch.Changes || alwaysReadCount > 0) return false;
+        float dx = p.X - askedFrom.X, dz = p.Z - askedFrom.Z;
+        // A small margin for rounding: whoever is within reach of p must be well within the old reach.
+        float slack = askedReach - reach - 1e-3f;
+        if (slack < 0f || dx * dx + dz * dz > slack * slack) return false;
+        long x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
+        long z0 = Key(0, Cell(p.Z - reach)), z1 = Key(0, Cell(p.Z + reach));
+        int kept = 0;
+        for (int i = 0; i < foundCount; i++)
+        {
+            int j = found[i];
+            long x = keys[j] >> 32, z = keys[j] & 0xFFFFFFFFL;
+            if (x < x0 || x > x1 || z < z0 || z > z1) continue;
+            float ex = xs[j] - p.X, ez = zs[j] - p.Z, r = reach + radii[j];
+            if (ex * ex + ez * ez <= r * r) found[kept++] = j;
+        }
+        foundCount = kept;
+        askedFrom = p;
+        askedReach = reach;
+        return true;
     }
 
     /// <summary>The velocity to walk at instead of the wanted one; the wanted one itself when nobody is near.</summary>
     public Vector3 Avoid(ICrowdBody self, Vector3 position, Vector3 wanted, float maxSpeed)
     {
         float reach = maxSpeed * TimeHorizon + self.CrowdRadius * 2f;
-        var others = Near(self, position, reach);
-        if (others.Count == 0) return wanted;
+        Near(self, position, reach);
+        if (foundCount == 0) return wanted;
         var mine = self.CrowdVelocity;
+        bool heading = self.Heads(out var headingTo);
+        var me = self.Body.Position;
         // What each neighbour brings to a candidate's cost does not depend on the candidate: read once.
         // In a throng only the nearest few are weighed, as they are the ones to meet first.
-        facing.Clear();
+        facingCount = 0;
         int far = -1;   // the farthest kept, once the list is full
-        foreach (var o in others)
+        for (int k = 0; k < foundCount; k++)
         {
-            var offset = Flat(o.Body.Position - position);
-            float r = self.CrowdRadius + o.CrowdRadius;
-            float clearance = offset.LengthSquared() - r * r;
+            int j = found[k];
+            float ox = xs[j] - position.X, oz = zs[j] - position.Z;
+            float r = self.CrowdRadius + radii[j];
+            float clearance = ox * ox + oz * oz - r * r;
             // Full: only one nearer than the farthest kept takes its place (the first of equals stays).
-            if (far >= 0 && !(clearance < facing[far].Clearance)) continue;
-            if (Follows(o, self)) continue;
-            var n = new Neighbour(offset, clearance, o.CrowdVelocity, o.Yields && !Follows(self, o));
-            if (far < 0) facing.Add(n); else facing[far] = n;
-            if (facing.Count < MaxNeighbours) continue;
+            if (far >= 0 && !(clearance < clearances[far])) continue;
+            var o = bodies[j];
+            if (!Other(o, self) || Follows(o, me)) continue;
+            float fx = headingTo.X - xs[j], fz = headingTo.Z - zs[j];
+            bool follows = heading && fx * fx + fz * fz < FollowReach * FollowReach;
+            int at = far < 0 ? facingCount++ : far;
+            var v = o.CrowdVelocity;
+            offsetX[at] = ox;
+            offsetZ[at] = oz;
+            clearances[at] = clearance;
+            velocityX[at] = v.X;
+            velocityZ[at] = v.Z;
+            shares[at] = o.Yields && !follows ? -1 : 0;
+            if (facingCount < MaxNeighbours) continue;
             far = 0;
-            for (int i = 1; i < facing.Count; i++) if (facing[i].Clearance > facing[far].Clearance) far = i;
+            for (int i = 1; i < facingCount; i++) if (clearances[i] > clearances[far]) far = i;
+        }
+        // Unused lanes meet nobody: no offset, outside touching.
+        for (int i = facingCount; i < Lanes; i++)
+        {
+            offsetX[i] = offsetZ[i] = velocityX[i] = velocityZ[i] = 0f;
+            clearances[i] = 1f;
+            shares[i] = 0;
         }
         var best = wanted;
-        float bestCost = Cost(wanted);
+        float bestCost = Cost(wanted, wanted, mine, float.PositiveInfinity);
         if (bestCost <= 0f) return wanted;
-        float c0 = Cost(Vector3.Zero);
+        float c0 = Cost(Vector3.Zero, wanted, mine, bestCost);
         if (c0 < bestCost) { bestCost = c0; best = Vector3.Zero; }
         for (int s = 1; s <= 2; s++)
         {
             float speed = maxSpeed * s * 0.5f;
             for (int i = 0; i < Directions; i++)
             {
-                float a = i * MathF.Tau / Directions;
-                var v = new Vector3(MathF.Sin(a) * speed, 0f, MathF.Cos(a) * speed);
-                float c = Cost(v);
+                var v = new Vector3(Ring[i].X * speed, 0f, Ring[i].Y * speed);
+                float c = Cost(v, wanted, mine, bestCost);
                 if (c < bestCost) { bestCost = c; best = v; }
             }
         }
         return best;
-
-        float Cost(Vector3 v)
-        {
-            float soonest = float.PositiveInfinity;
-            for (int i = 0; i < facing.Count; i++)
-            {
-                var n = facing[i];
-                // Agents that give way take half the avoiding (the reciprocal form); others, and those this
-                // one follows, are met as they come.
-                var rel = n.Shares ? 2f * v - mine - n.Velocity : v - n.Velocity;
-                float t = TimeToContact(n.Offset, n.Clearance, rel);
-                if (t < soonest) soonest = t;
-            }
-            float given = (v - wanted).Length();
-            return soonest > TimeHorizon ? given : given + CollisionWeight / MathF.Max(soonest, 0.05f);
-        }
     }
 
-    /// <summary>A neighbour as the candidates meet it: where it is, its squared distance beyond touching,
-    /// its velocity, and whether it takes half the avoiding.</summary>
-    readonly record struct Neighbour(Vector3 Offset, float Clearance, Vector3 Velocity, bool Shares);
+    /// <summary>The unit directions the candidates take, as (sin, cos) of their bearing.</summary>
+    static readonly Vector2[] Ring = MakeRing();
 
-    readonly List<Neighbour> facing = new();
+    static Vector2[] MakeRing()
+    {
+        var ring = new Vector2[Directions];
+        for (int i = 0; i < Directions; i++)
+        {
+            float a = i * MathF.Tau / Directions;
+            ring[i] = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        }
+        return ring;
+    }
+
+    // The neighbours weighed, as the candidates meet them: where each is on the ground, its squared
+    // distance beyond touching, its velocity, and whether it takes half the avoiding (all bits set).
+    // Laid out by lane, padded to whole vectors.
+    static readonly int Lanes = (MaxNeighbours + Vector256<float>.Count - 1) / Vector256<float>.Count * Vector256<float>.Count;
+    readonly float[] offsetX = new float[Lanes], offsetZ = new float[Lanes], clearances = new float[Lanes];
+    readonly float[] velocityX = new float[Lanes], velocityZ = new float[Lanes];
+    readonly int[] shares = new int[Lanes];
+    int facingCount;
+
+    /// <summary>What walking at v costs: the velocity given up, plus more the sooner it meets a neighbour.
+    /// A candidate that gives up at least bound already cannot beat it and is costed no further.</summary>
+    float Cost(Vector3 v, Vector3 wanted, Vector3 mine, float bound)
+    {
+        float given = (v - wanted).Length();
+        if (given >= bound) return given;
+        // Agents that give way take half the avoiding (the reciprocal form); others, and those this one
+        // follows, are met as they come.
+        var shared = 2f * v - mine;
+        var never = Vector256.Create(float.PositiveInfinity);
+        var soonest = never;
+        for (int i = 0; i < Lanes; i += Vector256<float>.Count)
+        {
+            var share = Vector256.LoadUnsafe(ref shares[i]).AsSingle();
+            var rx = Vector256.ConditionalSelect(share, Vector256.Create(shared.X), Vector256.Create(v.X)) - Vector256.LoadUnsafe(ref velocityX[i]);
+            var rz = Vector256.ConditionalSelect(share, Vector256.Create(shared.Z), Vector256.Create(v.Z)) - Vector256.LoadUnsafe(ref velocityZ[i]);
+            var t = TimeToContact(Vector256.LoadUnsafe(ref offsetX[i]), Vector256.LoadUnsafe(ref offsetZ[i]), Vector256.LoadUnsafe(ref clearances[i]), rx, rz, never);
+            soonest = Vector256.ConditionalSelect(Vector256.LessThan(t, soonest), t, soonest);
+        }
+        float first = float.PositiveInfinity;
+        for (int i = 0; i < Vector256<float>.Count; i++) if (soonest[i] < first) first = soonest[i];
+        return first > TimeHorizon ? given : given + CollisionWeight / MathF.Max(first, 0.05f);
+    }
+
+    static bool Other(ICrowdBody o, ICrowdBody self) => !ReferenceEquals(o, self) && o.InCrowd;
 
     /// <summary>Reach of "walking up to": a destination this near a body means it is being followed.</summary>
     const float FollowReach = 3f;
 
-    static bool Follows(ICrowdBody follower, ICrowdBody leader) =>
-        follower.Heads(out var to) && Flat(to - leader.Body.Position).LengthSquared() < FollowReach * FollowReach;
+    static bool Follows(ICrowdBody follower, Vector3 leader) =>
+        follower.Heads(out var to) && Flat(to - leader).LengthSquared() < FollowReach * FollowReach;
 
-    /// <summary>Seconds until a point moving at rel from the origin comes within r of offset (c is
-    /// |offset|² - r²); 0 when it is within already and not leaving, infinity when it never does.</summary>
-    static float TimeToContact(Vector3 offset, float c, Vector3 rel)
+    /// <summary>Seconds until a point moving at (rx, rz) from the origin comes within r of (ox, oz) on the
+    /// ground (c is |offset|² - r²), lane by lane; 0 when it is within already and not leaving, never
+    /// (infinity) when it does not come that near.</summary>
+    static Vector256<float> TimeToContact(Vector256<float> ox, Vector256<float> oz, Vector256<float> c,
+        Vector256<float> rx, Vector256<float> rz, Vector256<float> never)
     {
-        float b = Vector3.Dot(offset, rel);
-        if (c <= 0f) return b > 0f ? 0f : float.PositiveInfinity;
-        float a = rel.LengthSquared();
-        if (a < 1e-8f || b <= 0f) return float.PositiveInfinity;
-        float disc = b * b - a * c;
-        if (disc < 0f) return float.PositiveInfinity;
-        return (b - MathF.Sqrt(disc)) / a;
+        var zero = Vector256<float>.Zero;
+        var b = ox * rx + oz * rz;
+        var a = rx * rx + rz * rz;
+        var disc = b * b - a * c;
+        var t = (b - Vector256.Sqrt(disc)) / a;
+        var within = Vector256.LessThanOrEqual(c, zero);
+        var leaving = Vector256.ConditionalSelect(Vector256.GreaterThan(b, zero), zero, never);
+        var misses = Vector256.LessThan(a, Vector256.Create(1e-8f)) | Vector256.LessThanOrEqual(b, zero) | Vector256.LessThan(disc, zero);
+        return Vector256.ConditionalSelect(within, leaving, Vector256.ConditionalSelect(misses, never, t));
     }
 
     /// <summary>How far to move a body so it no longer overlaps its neighbours: half the overlap with
     /// those that also give way, all of it with those that do not.</summary>
     public Vector3 Separation(ICrowdBody self, Vector3 position)
     {
-        var others = Near(self, position, self.CrowdRadius * 2f);
+        float reach = self.CrowdRadius * 2f;
+        if (!Narrow(self, position, reach)) Near(self, position, reach);
         var push = Vector3.Zero;
-        foreach (var o in others)
+        for (int k = 0; k < foundCount; k++)
         {
-            var d = Flat(position - o.Body.Position);
-            float r = self.CrowdRadius + o.CrowdRadius, len = d.Length();
+            int j = found[k];
+            var d = new Vector3(position.X - xs[j], 0f, position.Z - zs[j]);
+            float r = self.CrowdRadius + radii[j], len = d.Length();
             if (len >= r) continue;
+            var o = bodies[j];
+            if (!Other(o, self)) continue;
             // Exactly on top of each other: part along a direction of their own.
             var dir = len > 1e-4f ? d / len : Spread(self.Body.Id);
             push += dir * (r - len) * (o.Yields ? 0.5f : 1f);
@@ -199,7 +377,16 @@ public sealed class Crowd : SceneService
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    protected internal override void OnUnload() { members.Clear(); buckets.Clear(); }
+    protected internal override void OnUnload()
+    {
+        for (int k = 0; k < filled; k++) objects[k].Watch(null, 0);
+        members.Clear();
+        Array.Clear(bodies);
+        Array.Clear(objects);
+        filled = foundCount = 0;
+        askedBy = null;
+        filledAt = -1;
+    }
 }
 
 /// <summary>A body that walking agents keep clear of without being an agent itself (the player).</summary>
