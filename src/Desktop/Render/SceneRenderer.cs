@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
 using AntColony.Platform.Rendering;
@@ -171,20 +170,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly SceneLighting DefaultLighting = new();
     const int InstanceTransformSlot = 29;
 
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlush();
-    static bool canFlush = true;
-
     /// <summary>Sends what is drawn so far to the rasteriser. Software GL starts its worker threads on it
     /// while this thread prepares the next part of the frame; with a single hand-over at the end of
     /// the frame the two would take turns.</summary>
-    static void HandOver()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!canFlush) return;
-        try { GlFlush(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { canFlush = false; }
-    }
+    static void HandOver() => NativeGl.Flush();
 
     void Reset(Scene scene)
     {
@@ -273,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var top = Grade(l.SkyTop, l);
         var horizon = Grade(l.SkyHorizon, l);
         var fog = Grade(l.FogColor, l);
-        Raylib.ClearBackground(fog);
+        NativeGl.Clear(fog);
         float horizonY = h * 0.5f;
         if (cam != null)
         {
