@@ -10,10 +10,10 @@ namespace AntColony.Tests.Desktop;
 /// culled, so a zero-area or inward-wound triangle is either waste or a hole.</summary>
 public sealed class MeshBuilderTests
 {
-    static MeshBuilder Build(Shape shape, Vector3 size, bool coarse = false)
+    static MeshBuilder Build(Shape shape, Vector3 size, Facets facets = Facets.Normal)
     {
         var b = new MeshBuilder();
-        b.Add(shape, size, Matrix4x4.Identity, new Color(255, 255, 255, 255), coarse);
+        b.Add(shape, size, Matrix4x4.Identity, new Color(255, 255, 255, 255), facets);
         return b;
     }
 
@@ -34,16 +34,16 @@ public sealed class MeshBuilderTests
     {
         var box = Build(Shape.Box, Vector3.One);
         float outward = MathF.Sign(Facing(box.Triangle(0)));
-        foreach (bool coarse in new[] { false, true })
+        foreach (var facets in Enum.GetValues<Facets>())
         {
-            var b = Build(shape, new Vector3(x, y, z), coarse);
+            var b = Build(shape, new Vector3(x, y, z), facets);
             Assert.True(b.TriangleCount > 0);
             for (int i = 0; i < b.TriangleCount; i++)
             {
                 var t = b.Triangle(i);
                 float area = Vector3.Cross(t.b - t.a, t.c - t.a).Length() * 0.5f;
-                Assert.True(area > 1e-9f, $"{shape} coarse={coarse}: triangle {i} has no area");
-                Assert.True(MathF.Sign(Facing(t)) == outward, $"{shape} coarse={coarse}: triangle {i} faces inward");
+                Assert.True(area > 1e-9f, $"{shape} {facets}: triangle {i} has no area");
+                Assert.True(MathF.Sign(Facing(t)) == outward, $"{shape} {facets}: triangle {i} faces inward");
             }
         }
     }
@@ -52,10 +52,14 @@ public sealed class MeshBuilderTests
     [InlineData(Shape.Sphere, 1.4f, 0.9f, 1.1f)] // a pebble's lump
     [InlineData(Shape.Capsule, 0.3f, 1f, 0.3f)]
     [InlineData(Shape.Capsule, 0.03f, 0.5f, 0.03f)]
-    public void TheCoarseVersionHasFewerTriangles(Shape shape, float x, float y, float z)
+    [InlineData(Shape.Cone, 0.05f, 0.14f, 0.05f)] // a raider's spine
+    public void FartherVersionsHaveFewerTriangles(Shape shape, float x, float y, float z)
     {
         var size = new Vector3(x, y, z);
-        Assert.True(Build(shape, size, coarse: true).TriangleCount < Build(shape, size).TriangleCount);
+        if (shape != Shape.Cone) Assert.True(Build(shape, size, Facets.Coarse).TriangleCount < Build(shape, size).TriangleCount);
+        // A creature's levels, from close by to far off.
+        int smooth = Build(shape, size, Facets.Smooth).TriangleCount, middle = Build(shape, size, Facets.Middle).TriangleCount;
+        Assert.True(Build(shape, size, Facets.Distant).TriangleCount <= middle && middle < smooth, $"{shape}: {smooth}, {middle}");
     }
 
     /// <summary>A builder past the 16-bit index range (a crowded scenery cell) still knows which

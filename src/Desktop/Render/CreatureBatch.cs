@@ -10,6 +10,7 @@ namespace AntColony.Desktop.Render;
 internal sealed unsafe class CreatureBatch : IDisposable
 {
     public readonly MeshCache.Entry Meshes;
+    public readonly Facets Facets;
     public readonly int PartCount;
     readonly int width;
     float[] rows;
@@ -17,9 +18,10 @@ internal sealed unsafe class CreatureBatch : IDisposable
     uint texture;
     int textureHeight;
 
-    public CreatureBatch(MeshCache.Entry meshes, int partCount)
+    public CreatureBatch(MeshCache.Entry meshes, Facets facets, int partCount)
     {
         Meshes = meshes;
+        Facets = facets;
         PartCount = partCount;
         width = partCount * 3 + 2;
         capacity = 16;

@@ -8,6 +8,10 @@ namespace AntColony.Desktop.Render;
 /// <summary>Collects triangles with normals and vertex colours on the CPU, then uploads them as one
 /// raylib mesh (or several when they pass the 16-bit index limit). Alpha 0 in a colour marks "body
 /// colour": the shader multiplies such vertices by the look's body colour.</summary>
+/// <summary>How finely a primitive is faceted: scenery near and far, and a creature close to the camera,
+/// in the middle distance and far off.</summary>
+internal enum Facets { Normal, Coarse, Smooth, Middle, Distant }
+
 internal sealed class MeshBuilder
 {
     public const int MaxVertices = 60000;
@@ -69,19 +73,22 @@ internal sealed class MeshBuilder
 
     // ---------------- primitives (centred on the origin, full size given) ----------------
 
-    /// <summary>Adds a primitive; coarse drops one step of facets (scenery seen from afar); smooth gives a
-    /// creature's body enough facets that none shows at the nearest camera distance.</summary>
-    public void Add(Shape shape, Vector3 size, Matrix4x4 m, Color c, bool coarse = false, bool smooth = false)
+    /// <summary>Adds a primitive with the facets its use needs (see <see cref="Facets"/>).</summary>
+    public void Add(Shape shape, Vector3 size, Matrix4x4 m, Color c, Facets facets = Facets.Normal)
     {
         var tmp = new MeshBuilder();
         // Software GL sets up every triangle on one thread: small pieces get few facets.
         float extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         float thinnest = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        bool smooth = facets is Facets.Smooth or Facets.Middle, coarse = facets is Facets.Coarse or Facets.Middle;
         int detail = extent < 0.12f ? 0 : extent < 0.6f ? 1 : extent < 3f ? 2 : 3; // a mound as big as a nest shows its facets
         if (smooth) detail = extent < 0.1f ? 1 : extent < 0.2f ? 2 : 3;
         if (coarse) detail = Math.Max(0, detail - 2);
         int rings = smooth && !coarse ? 2 + 2 * detail : 3 + detail;
         int segs = smooth && !coarse ? 4 + 4 * detail : 5 + detail + detail / 2 * 2;
+        // A creature a few dozen pixels long: its outline counts, its facets do not; thin limbs lose their ends.
+        bool distant = facets == Facets.Distant;
+        if (distant) { rings = 3; segs = 5; }
         switch (shape)
         {
             case Shape.Box: tmp.Box(size, c); break;
@@ -89,12 +96,16 @@ internal sealed class MeshBuilder
             case Shape.Sphere: tmp.Sphere(size, c, thinnest < extent * 0.1f ? 2 : rings, segs); break;
             case Shape.Capsule:
                 float thin = MathF.Min(size.X, size.Z);
-                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, coarse ? 3 : smooth ? 7 : 5); // legs, feelers
-                else tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f), smooth && !coarse ? 6 + 2 * detail : 5 + detail);
+                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, distant || coarse ? 3 : smooth ? 7 : 5, cap: !distant); // legs, feelers
+                else tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f), distant ? 4 : smooth && !coarse ? 6 + 2 * detail : 5 + detail);
                 break;
             case Shape.Cylinder: tmp.Cylinder(size, c, cone: false, 5 + detail * 2); break;
             // A thin cone is a grass blade or a spike: three facets and no base.
-            case Shape.Cone: tmp.Cylinder(size, c, cone: true, MathF.Min(size.X, size.Z) < 0.1f ? (smooth && !coarse ? 6 : 3) : 5 + detail * 2, cap: MathF.Min(size.X, size.Z) >= 0.1f); break;
+            case Shape.Cone:
+                bool blade = MathF.Min(size.X, size.Z) < 0.1f;
+                int sides = blade ? (smooth && !coarse ? 6 : 3) : distant ? 3 : 5 + detail * 2;
+                tmp.Cylinder(size, c, cone: true, sides, cap: !blade && !distant);
+                break;
             case Shape.Plane: tmp.Plane(size, c); break;
             default: return;
         }

@@ -18,7 +18,6 @@ internal sealed class MeshCache : IDisposable
     }
 
     readonly Dictionary<(Shape, Vector3), Entry> primitives = new();
-    readonly Dictionary<(string, string, bool, bool), Entry?> parts = new();
 
     public Entry Primitive(Shape shape, Vector3 size)
     {
@@ -30,40 +29,57 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>The mesh a look draws with: its model part, or its primitive at its size; null for a
-    /// model look without a part or an unknown model or part.</summary>
+    /// model look without a part or an unknown model or part. Coarse: fewer facets, for scenery far away.</summary>
     public Entry? For(Look l, bool coarse = false) => l.Shape == Shape.Model
-        ? (l.Model != null && l.Part != null ? Part(l.Model, l.Part, coarse) : null)
+        ? (l.Model != null && l.Part != null ? Part(l.Model, l.Part, coarse ? Facets.Coarse : Facets.Normal) : null)
         : Primitive(l.Shape, l.Size);
 
-    /// <summary>The mesh of one part of a named model, or null for an unknown model or part; coarse
-    /// has fewer facets, for scenery far away; smooth has enough for a creature seen close.</summary>
-    public Entry? Part(string model, string part, bool coarse = false, bool smooth = false)
+    readonly Dictionary<(string, string, Facets), Entry?> parts = new();
+
+    /// <summary>The mesh of one part of a named model, or null for an unknown model or part. A distant
+    /// part leaves out its pieces that are small beside the model's largest (eyes, joints): far off they
+    /// are a pixel or less.</summary>
+    public Entry? Part(string model, string part, Facets facets = Facets.Normal)
     {
-        var key = (model, part, coarse, smooth);
+        var key = (model, part, facets);
         if (parts.TryGetValue(key, out var e)) return e;
-        var def = Models.Get(model)?.FindPart(part);
+        var modelDef = Models.Get(model);
+        var def = modelDef?.FindPart(part);
         if (def == null) { Log.Write($"unknown model part {model}/{part}"); return parts[key] = null; }
+        float smallest = facets == Facets.Distant ? LargestPiece(modelDef!) * DistantPieceShare : 0f;
         var b = new MeshBuilder();
         foreach (var piece in def.Pieces)
         {
+            if (Extent(piece.Size) < smallest) continue;
             var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(piece.Euler)) * Matrix4x4.CreateTranslation(piece.Offset);
             // Alpha 0 marks body-coloured vertices (grey = shade); others carry their own colour.
             var c = piece.BodyShade > 0
                 ? new Color(Shade(piece.BodyShade), Shade(piece.BodyShade), Shade(piece.BodyShade), (byte)0)
                 : new Color(piece.Color.R, piece.Color.G, piece.Color.B, (byte)255);
-            b.Add(piece.Shape, piece.Size, m, c, coarse, smooth);
+            b.Add(piece.Shape, piece.Size, m, c, facets);
         }
         return parts[key] = Make(b);
     }
 
-    readonly Dictionary<(string, bool), Entry?> models = new();
+    const float DistantPieceShare = 0.2f;
 
-    /// <summary>All parts of a model in one mesh, smooth enough for a creature seen close; each vertex
-    /// carries its part's index (the order of the model's parts), which the model shader uses to pose it.
-    /// Coarse: fewer facets, for afar.</summary>
-    public Entry? Model(string model, bool coarse = false)
+    static float Extent(Vector3 size) => MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+
+    static float LargestPiece(ModelDef def)
     {
-        var key = (model, coarse);
+        float largest = 0f;
+        foreach (var p in def.Parts) foreach (var piece in p.Pieces) largest = MathF.Max(largest, Extent(piece.Size));
+        return largest;
+    }
+
+    readonly Dictionary<(string, Facets), Entry?> models = new();
+
+    /// <summary>All parts of a model in one mesh, faceted for a creature close by, in the middle distance
+    /// or far off; each vertex carries its part's index (the order of the model's parts), which the model
+    /// shader uses to pose it.</summary>
+    public Entry? Model(string model, Facets facets)
+    {
+        var key = (model, facets);
         if (models.TryGetValue(key, out var e)) return e;
         var def = Models.Get(model);
         if (def == null) { Log.Write($"unknown model {model}"); return models[key] = null; }
@@ -72,7 +88,7 @@ internal sealed class MeshCache : IDisposable
         var rest = new MeshBuilder();
         for (int i = 0; i < def.Parts.Count; i++)
         {
-            var part = Part(model, def.Parts[i].Name, coarse, smooth: true);
+            var part = Part(model, def.Parts[i].Name, facets);
             if (part == null) continue;
             b.PartIndex = i;
             b.Append(part.Cpu, Matrix4x4.Identity);

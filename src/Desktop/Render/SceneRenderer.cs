@@ -16,7 +16,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Material Material;
-        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartRows, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartCount, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels;
 
         public Program3D(string vs, string fs)
         {
@@ -30,7 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             View = Raylib.GetShaderLocation(Shader, "viewPos");
             Fog = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-            PartRows = Raylib.GetShaderLocation(Shader, "partRows");
+            PartCount = Raylib.GetShaderLocation(Shader, "partCount");
             SeeFrom = Raylib.GetShaderLocation(Shader, "seeFrom");
             SeeTo = Raylib.GetShaderLocation(Shader, "seeTo");
             SeeRadius = Raylib.GetShaderLocation(Shader, "seeRadius");
@@ -43,8 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly Program3D lit, instanced, vertexLit, scenery;
-    readonly int partCountLoc;
+    readonly Program3D lit, instanced, instancedFar, vertexLit, scenery;
     readonly Program3D[] programs;
     Program3D current = null!;
     readonly MeshCache cache = new();
@@ -53,7 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<Look> loose = new();
     readonly Dictionary<Look, Body> bodyOf = new();
     readonly Dictionary<SceneObject, Motion> looseMotions = new();
-    readonly Dictionary<(string, bool), CreatureBatch> batches = new();
+    readonly Dictionary<(string, Facets), CreatureBatch> batches = new();
     readonly List<CreatureBatch> batchList = new();
     Matrix4x4[] identities = new Matrix4x4[64];
     int looksVersion = -1;
@@ -91,7 +90,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public required SceneObject?[] Parts;
         public required Look?[] PartLooks;
         public required Motion Motion;
-        public required CreatureBatch Near, Far;
+        /// <summary>Its model's batches from close by to far off (the same parts in the same order).</summary>
+        public required CreatureBatch[] Levels;
     }
 
     public SceneRenderer()
@@ -99,15 +99,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics = new StaticScenery(cache);
         lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment);
         instanced = new Program3D(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        partCountLoc = Raylib.GetShaderLocation(instanced.Shader, "partCount");
-        // raylib feeds the instance transforms to this location (the model-matrix slot in older
-        // releases, its own slot in newer ones); unset, it would overwrite the vertex attributes.
-        int instanceTx = Raylib.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
-        instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTx;
-        instanced.Shader.Locs[InstanceTransformSlot] = instanceTx;
+        instancedFar = new Program3D(Shaders.InstancedFarVertex, Shaders.VertexLitFragment);
+        foreach (var p in new[] { instanced, instancedFar })
+        {
+            // raylib feeds the instance transforms to this location (the model-matrix slot in older
+            // releases, its own slot in newer ones); unset, it would overwrite the vertex attributes.
+            int instanceTx = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
+            p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTx;
+            p.Shader.Locs[InstanceTransformSlot] = instanceTx;
+        }
         vertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
         scenery = new Program3D(Shaders.VertexLitVertex, Shaders.SceneryFragment);
-        programs = new[] { lit, instanced, vertexLit, scenery };
+        programs = new[] { lit, instanced, instancedFar, vertexLit, scenery };
         for (int i = 0; i < identities.Length; i++) identities[i] = Matrix4x4.Identity;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
@@ -348,7 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (whole) return body;
         }
         var def = Models.Get(root.Model!);
-        var near = def == null ? null : BatchFor(def, coarse: false);
+        var near = def == null ? null : BatchFor(def, Facets.Smooth);
         if (def == null || near == null) return null;
         var o = root.SceneObject;
         var parts = new SceneObject?[def.Parts.Count];
@@ -359,17 +362,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             partLooks[i] = parts[i]?.Get<Look>();
         }
         var motion = body?.Motion ?? new Motion { LastPos = o.Position, Frame = Clock.FrameCount, Animator = o.GetInParents<Animator>() ?? o.GetInChildren<Animator>() };
-        return bodyOf[root] = new Body { Root = root, Def = def, Parts = parts, PartLooks = partLooks, Motion = motion, Near = near, Far = BatchFor(def, coarse: true) ?? near };
+        var levels = new[] { near, BatchFor(def, Facets.Middle) ?? near, BatchFor(def, Facets.Distant) ?? near };
+        return bodyOf[root] = new Body { Root = root, Def = def, Parts = parts, PartLooks = partLooks, Motion = motion, Levels = levels };
     }
 
-    CreatureBatch? BatchFor(ModelDef def, bool coarse)
+    CreatureBatch? BatchFor(ModelDef def, Facets facets)
     {
-        if (batches.TryGetValue((def.Name, coarse), out var b)) return b;
-        var e = cache.Model(def.Name, coarse);
-        b = e == null ? null : new CreatureBatch(e, def.Parts.Count);
+        if (batches.TryGetValue((def.Name, facets), out var b)) return b;
+        var e = cache.Model(def.Name, facets);
+        b = e == null ? null : new CreatureBatch(e, facets, def.Parts.Count);
         if (b == null) return null;
         batchList.Add(b);
-        return batches[(def.Name, coarse)] = b;
+        return batches[(def.Name, facets)] = b;
     }
 
     void DrawTerrain(TerrainLook t)
@@ -424,7 +428,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    const float CoarseModelDistance = 22f, NearLensClearance = 1.2f;
+    /// <summary>Distances (over the body's scale) where a creature's facets go from smooth to coarse and
+    /// from coarse to distant; the camera's see-through tube ends within the first.</summary>
+    const float SmoothModelDistance = 12f, MiddleModelDistance = 24f, NearLensClearance = 1.2f;
 
     /// <summary>A creature walking past the lens, or standing between the camera and the player, would
     /// fill the screen and hide the player: it is left out while it does.</summary>
@@ -455,15 +461,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!root.Visible) return;
         var o = root.SceneObject;
         if (root.CastShadow) QueueShadow(root);
-        var e = body.Near.Meshes;
+        var e = body.Levels[0].Meshes;
         var scale = o.Scale;
         float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = o.Position + Vector3.Transform(e.Centre * scale, o.Rotation);
         if (!InView(centre, e.Radius * maxScale * 1.3f)) return;
         var motion = Step(body.Motion, o);
         if (motion.Animator != null && HidesThePlayer(centre, e.Radius * maxScale) && !IsPlayers(o)) return;
-        // A creature a few pixels tall shows no facets: the coarse mesh has the same parts in the same order.
-        var batch = Vector3.DistanceSquared(centre, camPos) > CoarseModelDistance * CoarseModelDistance * maxScale * maxScale ? body.Far : body.Near;
+        // Facets that no pixel shows cost the rasteriser all the same: fewer of them the farther off.
+        // Small bodies count at full size: the see-through tube reaches the smooth distance, and only the
+        // smooth level honours it.
+        float away = Vector3.Distance(centre, camPos) / MathF.Max(maxScale, 1f);
+        var batch = body.Levels[away < SmoothModelDistance ? 0 : away < MiddleModelDistance ? 1 : 2];
 
         Look? sample = null;
         for (int i = 0; i < body.PartLooks.Length; i++)
@@ -489,18 +498,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawBatches()
     {
-        current = instanced;
         for (int i = 0; i < batchList.Count; i++)
         {
             var b = batchList[i];
             if (b.Count == 0) continue;
+            current = b.Facets == Facets.Smooth ? instanced : instancedFar;
             if (identities.Length < b.Count)
             {
                 identities = new Matrix4x4[Math.Max(b.Count, identities.Length * 2)];
                 for (int k = 0; k < identities.Length; k++) identities[k] = Matrix4x4.Identity;
             }
-            int calls = b.Draw(instanced.Material, partCountLoc, identities);
-            Record?.AddInstanced(b, instanced.Material, partCountLoc, identities);
+            int calls = b.Draw(current.Material, current.PartCount, identities);
+            Record?.AddInstanced(b, current.Material, current.PartCount, identities);
             DrawCalls += calls;
             CreatureDrawCalls += calls;
         }

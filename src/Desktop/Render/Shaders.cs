@@ -199,6 +199,40 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Bodies in the middle distance and far off, a few dozen pixels long: the same pose texture,
+    /// lit per vertex (their pixels are many, their vertices few), and never inside the camera's
+    /// see-through tube, which ends at the player.</summary>
+    public const string InstancedFarVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform sampler2D texture0;
+        uniform int partCount;
+        out vec4 fragColor;
+        """ + Lighting + """
+        void main()
+        {
+            int i = int(vertexTexCoord.x + 0.5) * 3;
+            int row = gl_InstanceID;
+            vec4 r0 = texelFetch(texture0, ivec2(i, row), 0);
+            vec4 r1 = texelFetch(texture0, ivec2(i + 1, row), 0);
+            vec4 r2 = texelFetch(texture0, ivec2(i + 2, row), 0);
+            vec4 body = texelFetch(texture0, ivec2(partCount * 3, row), 0);
+            vec4 tint = texelFetch(texture0, ivec2(partCount * 3 + 1, row), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
+            vec3 n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            vec3 base = vertexColor.a < 0.5 ? vertexColor.rgb * 1.275 * body.rgb : vertexColor.rgb;
+            // A sharp highlight would flicker from vertex to vertex: a broad, dim one.
+            fragColor = vec4(shade(base * tint.rgb, n, body.a * 0.4, wp), tint.a);
+            gl_Position = mvp * vec4(wp, 1.0);
+        }
+        """;
+
     public const string InstancedFragment = """
         #version 330
         in vec3 fragPos;
