@@ -323,7 +323,14 @@ public sealed class Player_control : Behaviour
         if (team != null) team.IsWith_Player = !team.IsWith_Player;
     }
 
-    public void Player_follow_btn() => can_folw_plr = !can_folw_plr;
+    /// <summary>The "Follow" order: the chosen clan member comes along, wherever Stay/Come left it (a
+    /// button named so that did nothing told the player the mate would follow).</summary>
+    public void Player_follow_btn()
+    {
+        can_folw_plr = !can_folw_plr;
+        var team = which_is_slected.IsLive() ? which_is_slected!.Get<Team>() : null;
+        if (team != null) team.IsWith_Player = true;
+    }
 
     /// <summary>At this health or less the ant is dead and the level failed.</summary>
     public const float DeadAt = 5f;

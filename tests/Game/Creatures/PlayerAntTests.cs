@@ -256,16 +256,22 @@ public class PlayerAntTests
     }
 
     [Fact]
-    public void SelectMemberTogglesTheChosenClanMemberAndDoesNothingWithoutOne()
+    public void SelectMemberTogglesTheChosenClanMemberFollowBringsItAndBothDoNothingWithoutOne()
     {
         var (rig, _, _) = Setup();
         rig.Control.Select_member(); // nobody chosen
+        rig.Control.Player_follow_btn();
         var member = CreatureTemplates.ClanMember(new Vector3(3, 0, 0), rig.Root, following: false);
         rig.Control.which_is_slected = member;
         rig.Control.Select_member();
         Assert.True(member.Get<Team>()!.IsWith_Player);
         rig.Control.Select_member();
         Assert.False(member.Get<Team>()!.IsWith_Player);
+        // Follow brings a mate that stays along, and keeps one that follows.
+        rig.Control.Player_follow_btn();
+        Assert.True(member.Get<Team>()!.IsWith_Player);
+        rig.Control.Player_follow_btn();
+        Assert.True(member.Get<Team>()!.IsWith_Player);
     }
 
     [Fact]
