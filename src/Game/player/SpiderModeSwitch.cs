@@ -14,6 +14,9 @@ public sealed class SpiderModeSwitch : Behaviour
     public CameraView controllerCam = null!;
     public CameraView npcCam = null!;
 
+    /// <summary>The ant walks by itself (the wandering controller has it).</summary>
+    public bool Wandering => spiderNPC.Enabled;
+
     protected override void OnCreate()
     {
         if (controllerCam.Enabled && npcCam.Enabled) npcCam.Enabled = false;

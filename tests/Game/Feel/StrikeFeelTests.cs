@@ -1,6 +1,7 @@
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
 using AntColony.Platform.Navigation;
 using Xunit;
 
@@ -57,7 +58,7 @@ public sealed class StrikeFeelTests
     }
 
     [Fact]
-    public void TheScreenShowsHurtLowHealthCarriedFoodAndTheClanMatesOrder()
+    public void TheScreenShowsHurtLowHealthCarriedFoodTheClanMatesOrderAndTheWandering()
     {
         using var level = new RealLevel(0);
         level.StepSeconds(0.5f);
@@ -84,10 +85,27 @@ public sealed class StrikeFeelTests
         player.Object_picked = food[0];
         level.Step();
         Assert.True(signs.Carrying.ActiveInHierarchy);
+        Assert.Equal("Carrying food (F drops)", signs.CarryingText.Text);
+        GameSettings.Current.Keys.Bind(GameAction.PickDrop, KeyCode.G); // the sign names the key bound now
+        GameSettings.Changed();
+        level.Step();
+        Assert.Equal("Carrying food (G drops)", signs.CarryingText.Text);
 
         Assert.Equal(PlaySignsView.Follows, signs.OrderText.Text);
         player.Select_member();
         level.Step();
         Assert.Equal(PlaySignsView.Stays, signs.OrderText.Text);
+
+        // Tab hands the ant to its own wandering: a sign says so, and how to take over.
+        Assert.False(signs.Wander.ActiveSelf);
+        foreach (bool wandering in new[] { true, false })
+        {
+            Input.FeedKey(KeyCode.Tab, true);
+            level.Step();
+            Input.FeedKey(KeyCode.Tab, false);
+            level.Step();
+            Assert.Equal(wandering, signs.Wander.ActiveInHierarchy);
+        }
+        Assert.Equal("Walking by itself: Tab takes over", signs.WanderText.Text);
     }
 }

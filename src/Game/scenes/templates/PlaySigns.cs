@@ -10,6 +10,7 @@ namespace AntColony.Game;
 ///   "Hurt flash"      the screen's edge flashes red for a moment when the ant is hurt (and pulses at low health)
 ///   "Low health"      a pulsing warning (and a heartbeat) while health is below LowShare of the most
 ///   "Carrying sign"   while the ant carries food
+///   "Wander sign"     while the ant walks by itself (Tab), with the key that takes over again
 ///   "Order sign"      under the order buttons: whether the clan mate follows or stays
 ///   "Tutorial hint"   the next control worth learning, with its key (Tutorial)
 /// </summary>
@@ -32,15 +33,21 @@ public static class PlaySigns
 
         var low = Ui.Panel(root, "Low health", UiRect.At(Anchor.Top, new Vector2(0, 140), new Vector2(420, 46)), new Rgba(150, 20, 16, 200));
         low.BlocksPointer = false;
-        var lowText = Ui.Text(low.SceneObject, "Low health text", UiRect.Fill(6f), "Low health: eat something (E)", 24f, Cream);
+        // Nothing heals: the warning must not send the player to food.
+        var lowText = Ui.Text(low.SceneObject, "Low health text", UiRect.Fill(6f), "Low health: keep clear of foes", 24f, Cream);
         lowText.Bold = true;
         low.SceneObject.SetActive(false);
 
         var carrying = Ui.Panel(root, "Carrying sign", UiRect.At(Anchor.TopLeft, new Vector2(20, 82), new Vector2(230, 44)));
         carrying.BlocksPointer = false;
         Ui.Image(carrying.SceneObject, "Carried food", UiRect.At(Anchor.Left, new Vector2(10, 0), new Vector2(30, 30)), new Rgba(226, 164, 54), Icons.Pick);
-        Ui.Text(carrying.SceneObject, "Carrying text", UiRect.At(Anchor.Left, new Vector2(48, 0), new Vector2(176, 36)), "Carrying food (F drops)", 19f, Cream, TextAlign.Left);
+        var carryingText = Ui.Text(carrying.SceneObject, "Carrying text", UiRect.At(Anchor.Left, new Vector2(48, 0), new Vector2(176, 36)), "", 19f, Cream, TextAlign.Left);
         carrying.SceneObject.SetActive(false);
+
+        var wander = Ui.Panel(root, "Wander sign", UiRect.At(Anchor.TopLeft, new Vector2(20, 134), new Vector2(300, 44)));
+        wander.BlocksPointer = false;
+        var wanderText = Ui.Text(wander.SceneObject, "Wander text", UiRect.Fill(6f), "", 19f, Cream);
+        wander.SceneObject.SetActive(false);
 
         var order = Ui.Panel(root, "Order sign", UiRect.At(Anchor.TopRight, new Vector2(-20, 152), new Vector2(210, 40)));
         order.BlocksPointer = false;
@@ -59,6 +66,9 @@ public static class PlaySigns
             HurtEdges = edges,
             LowHealth = low.SceneObject,
             Carrying = carrying.SceneObject,
+            CarryingText = carryingText,
+            Wander = wander.SceneObject,
+            WanderText = wanderText,
             Order = order.SceneObject,
             OrderText = orderText,
             Voice = root.Add(new AudioSource()),
@@ -74,8 +84,8 @@ public sealed class PlaySignsView : Behaviour
     public Player_control Player = null!;
     /// <summary>Frames inside each other at the screen's edge, the outer one the strongest.</summary>
     public UiImage[] HurtEdges = Array.Empty<UiImage>();
-    public SceneObject LowHealth = null!, Carrying = null!, Order = null!;
-    public UiText OrderText = null!;
+    public SceneObject LowHealth = null!, Carrying = null!, Wander = null!, Order = null!;
+    public UiText OrderText = null!, CarryingText = null!, WanderText = null!;
     public AudioSource Voice = null!;
     public SceneObject TutorialHint = null!;
 
@@ -88,9 +98,20 @@ public sealed class PlaySignsView : Behaviour
     public const string Follows = "Clan mate follows you", Stays = "Clan mate stays here";
 
     double nextBeat;
+    int keysShown = -1;
+    SpiderModeSwitch? modes;
+
+    protected override void OnStart() => modes = Player.SceneObject.GetInParents<SpiderModeSwitch>();
 
     protected override void OnFrame()
     {
+        // The keys named follow the player's bindings (made again only after a change).
+        if (keysShown != GameSettings.Version)
+        {
+            keysShown = GameSettings.Version;
+            CarryingText.Text = $"Carrying food ({Key(GameAction.PickDrop)} drops)";
+            WanderText.Text = $"Walking by itself: {Key(GameAction.SwitchMode)} takes over";
+        }
         double now = Clock.TimeD;
         float sinceHurt = (float)(now - Player.HurtAt);
         float flash = sinceHurt < FlashSeconds ? 1f - sinceHurt / FlashSeconds : 0f;
@@ -117,6 +138,8 @@ public sealed class PlaySignsView : Behaviour
 
         bool carrying = Player.Object_picked.IsLive();
         if (Carrying.ActiveSelf != carrying) Carrying.SetActive(carrying);
+        bool wandering = modes != null && modes.Wandering;
+        if (Wander.ActiveSelf != wandering) Wander.SetActive(wandering);
 
         var mate = Player.which_is_slected;
         var team = mate.IsLive() && mate!.ActiveInHierarchy ? mate.Get<Team>() : null;
@@ -127,4 +150,6 @@ public sealed class PlaySignsView : Behaviour
             if (OrderText.Text != text) OrderText.Text = text;
         }
     }
+
+    static string Key(GameAction action) => Prompts.Short(GameSettings.Current.Keys.KeyFor(action));
 }
