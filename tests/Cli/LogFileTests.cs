@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using AntColony.Desktop;
+using AntColony.Desktop.Cli;
 using AntColony.Platform.Core;
 using Xunit;
 
@@ -67,5 +68,40 @@ public sealed class LogFileTests : IDisposable
         Assert.True(File.Exists(LogPath + ".2"));
         Assert.False(File.Exists(LogPath + ".3"));
         Assert.Contains("Ant Colony started", File.ReadAllText(LogPath + ".2"));
+    }
+
+    // The window plays a saved replay, then the menu again, as runs of their own after the first; they
+    // belong to the one start of the program, so the log rotates once and the runs before are kept.
+    [Fact]
+    public void ReplaysWatchedInTheWindowWriteOnInTheSameLog()
+    {
+        Run("--frames", "2");
+        string replay = Path.Combine(dir, "short.replay");
+        Run("--scene", "1", "--frames", "30", "--record", replay);
+
+        Engine.ResetForTests();
+        var data = new[] { "--headless", "--data-dir", Data };
+        var menu = GameSession.Start(Options.Parse([.. data, "--frames", "5"]), keepForSaving: true);
+        void Play(GameSession s) { while (!s.Done) { Engine.Frame(s.BeforeFrame(Options.HeadlessFrameTime)); s.AfterFrame(); } }
+        Play(menu);
+        menu.End();
+        Engine.Restart();
+        var watched = GameSession.Start(Options.Parse([.. data, "--replay", replay]), keepForSaving: true, after: menu);
+        Play(watched);
+        watched.End();
+        Engine.Restart();
+        var again = GameSession.Start(Options.Parse([.. data, "--frames", "5"]), keepForSaving: true, after: watched);
+        Play(again);
+        Assert.Equal(0, again.Finish());
+
+        var lines = File.ReadAllLines(LogPath);
+        int At(string text) => Array.FindIndex(lines, l => l.Contains("  " + text, StringComparison.Ordinal));
+        Assert.Equal(0, At("Ant Colony started"));
+        Assert.Single(lines, l => l.Contains("Ant Colony started", StringComparison.Ordinal));
+        Assert.True(At("Watching the replay 'short.replay'") > 0);
+        Assert.True(At("level started") > At("Watching the replay"));
+        Assert.True(At("Back in the game") > At("level started"));
+        Assert.Contains("level started", File.ReadAllText(LogPath + ".1")); // the recorded run, the one before
+        Assert.True(File.Exists(LogPath + ".2"), "and the one before that");
     }
 }

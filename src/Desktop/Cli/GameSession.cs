@@ -34,8 +34,9 @@ public sealed class GameSession
     /// <summary>Reads the script or replay, opens the store, applies the options and loads the first
     /// scene. Throws UsageException for a script, replay or scene that cannot be used. With
     /// keepForSaving (the window) a run without --record is recorded beside the saves all the same, so
-    /// a result screen can save it.</summary>
-    public static GameSession Start(Options o, bool keepForSaving = false)
+    /// a result screen can save it. after: the session this one follows in the same window (ended, the
+    /// engine restarted); its log file goes on, as both belong to one run of the program.</summary>
+    public static GameSession Start(Options o, bool keepForSaving = false, GameSession? after = null)
     {
         var replay = o.Replay == null ? null : ReplayFile.Load(o.Replay);
         ScriptRunner? script = o.Script == null ? null
@@ -60,7 +61,13 @@ public sealed class GameSession
         var session = new GameSession(o, script, replay == null ? null : new ReplayPlayer(replay));
         Rng.Seed(header.Seed);
         string dataDir = o.DataDir ?? ProgressStore.DefaultFolder();
-        session.logFile = LogFile.Start(dataDir, o.Verbose);
+        if (after?.logFile is { } log)
+        {
+            after.logFile = null;
+            session.logFile = log;
+            log.Write(replay != null ? "Watching the replay " + Log.Quote(Path.GetFileName(o.Replay!)) : "Back in the game");
+        }
+        else session.logFile = LogFile.Start(dataDir, o.Verbose);
         if (replay != null)
         {
             // A replay starts from the recorded store and never writes the player's own progress.
@@ -155,6 +162,7 @@ public sealed class GameSession
     /// the window calls it alone when it goes from one run to the next).</summary>
     public void End()
     {
+        logFile?.EndPart();
         Recorder?.Close();
         Player?.Detach();
         if (wallClock != null) Rewards.Now = wallClock;

@@ -4,7 +4,9 @@ using AntColony.Platform.Core;
 namespace AntColony.Desktop.Cli;
 
 /// <summary>antcolony.log beside the progress: every log line of this run with the time since the start.
-/// The two runs before stay as antcolony.log.1 and .2. The console gets warnings and errors, and every
+/// The two runs before stay as antcolony.log.1 and .2. A run is one start of the program: what the
+/// window plays after the first session (a saved replay watched from the menu, the menu again) writes on
+/// in the same file. The console gets warnings and errors, and every
 /// line with --verbose. At the end the file lists the lines written more often than it shows them.</summary>
 internal sealed class LogFile : IDisposable
 {
@@ -62,15 +64,19 @@ internal sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>Ends the file with how often each repeated line was written, and gives the console back.</summary>
-    public void Dispose()
+    /// <summary>Notes how often each repeated line of the part of the run that ends was written (the
+    /// game's line counts start afresh with each run in the window).</summary>
+    public void EndPart()
     {
         var repeated = Log.Counts().Where(kv => kv.Value > 3).OrderByDescending(kv => kv.Value).ToList();
-        if (repeated.Count > 0)
-        {
-            Write("Lines written more than 3 times (only the first copies are above):");
-            foreach (var (line, n) in repeated) Write($"  {n,7} x {line}");
-        }
+        if (repeated.Count == 0) return;
+        Write("Lines written more than 3 times (only the first copies are above):");
+        foreach (var (line, n) in repeated) Write($"  {n,7} x {line}");
+    }
+
+    /// <summary>Gives the console back and closes the file (after EndPart).</summary>
+    public void Dispose()
+    {
         Log.Sink = Console.Error.WriteLine;
         Log.WarningSink = null;
         lock (gate) writer?.Dispose();

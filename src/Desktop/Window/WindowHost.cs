@@ -163,14 +163,14 @@ internal sealed class GameWindow : IDisposable
         DebugLines.Enabled = debug;
         overlay.Reset();
         GameSession to;
-        try { to = GameSession.Start(next, keepForSaving: true); }
+        try { to = GameSession.Start(next, keepForSaving: true, after: from); }
         catch (UsageException ex)
         {
             // A saved replay that no longer plays (another build, damaged): say so and stay in the menu.
             Log.Warn($"The replay cannot be played: {ex.Message}");
             Engine.Restart();
             mode.Listen();
-            to = GameSession.Start(MenuOptions(next), keepForSaving: true);
+            to = GameSession.Start(MenuOptions(next), keepForSaving: true, after: from);
         }
         replaying = to.Player != null;
         overlay.ReplayBanner = replaying ? "Replay: click or press Escape to leave" : null;
