@@ -47,7 +47,7 @@ public sealed class Player_control : Behaviour
     Playscreen? screen;
 
     /// <summary>Food is at hand this far ahead (along the rays), or this near the head in any direction.</summary>
-    const float FoodReach = 3f, MouthReach = 0.6f;
+    const float FoodReach = 3f, MouthReach = 0.5f;
     const float StrikeReach = 20f, StrikeDamage = 20f, StrikeCooldown = 0.4f;
 
     /// <summary>The Player_control a hit on any of the player's colliders belongs to (the body and
