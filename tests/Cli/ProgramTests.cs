@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Text.Json;
 using AntColony.Desktop;
+using AntColony.Desktop.Cli;
 using AntColony.Platform.Core;
 using Xunit;
 
@@ -95,5 +97,69 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(frames, r.RootElement.GetProperty("frames").GetInt32());
         Assert.True(File.Exists(Path.Combine(PathOf("data"), "progress.json")));
         if (code == 0) Assert.Equal(0.25f, r.RootElement.GetProperty("store").GetProperty("floats").GetProperty("music").GetSingle());
+    }
+
+    static void MakePipe(string path)
+    {
+        using var p = Process.Start("mkfifo", path)!;
+        p.WaitForExit();
+    }
+
+    /// <summary>Something under the report's name, made before the run or while it runs.</summary>
+    static readonly Dictionary<string, Action<string>> ReportPlaces = new()
+    {
+        ["a named pipe"] = MakePipe,
+        ["a link to a named pipe"] = p => { MakePipe(p + ".pipe"); File.CreateSymbolicLink(p, p + ".pipe"); },
+        ["a folder"] = p => Directory.CreateDirectory(p),
+        ["a link to a file"] = p => { File.WriteAllText(p + ".old", "old"); File.CreateSymbolicLink(p, p + ".old"); },
+    };
+
+    // The report goes to a regular file (or a new one) only. Anything else under its name is refused
+    // before the run (exit 2), or at the end when it came during the run (exit 1); nothing waits for a
+    // pipe's reader, and what was there is left as it was. A link to a file is written through.
+    [Theory]
+    [InlineData("a named pipe", false, 2)]
+    [InlineData("a link to a named pipe", false, 2)]
+    [InlineData("a folder", false, 2)]
+    [InlineData("a named pipe", true, 1)]
+    [InlineData("a link to a file", false, 0)]
+    public async Task AReportThatIsNotAFileIsRefusedWithoutWaitingForAReader(string kind, bool duringTheRun, int code)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string report = PathOf("r.json");
+        string[] args = ["--headless", "--frames", "30", "--data-dir", PathOf("data"), "--report", report];
+        if (!duringTheRun) ReportPlaces[kind](report);
+        var before = Console.Error;
+        var stderr = new StringWriter();
+        Console.SetError(stderr);
+        try
+        {
+            var run = Task.Run(() =>
+            {
+                if (!duringTheRun) return Program.Main(args);
+                var session = GameSession.Start(Options.Parse(args));
+                ReportPlaces[kind](report);
+                while (!session.Done) { Engine.Frame(session.BeforeFrame(Options.HeadlessFrameTime)); session.AfterFrame(); }
+                return session.Finish();
+            });
+            bool ended = await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run;
+            if (!ended) using (new FileStream(report, FileMode.Open, FileAccess.Read)) { } // lets a blocked writer go
+            Assert.True(ended, "the game waited for a reader of the report");
+            Assert.Equal(code, await run);
+        }
+        finally { Console.SetError(before); }
+
+        var info = new FileInfo(report);
+        if (code == 0)
+        {
+            Assert.NotNull(info.LinkTarget);
+            Assert.Equal(30, JsonDocument.Parse(File.ReadAllText(report + ".old")).RootElement.GetProperty("frames").GetInt32());
+            return;
+        }
+        Assert.Contains($"'{report}'", stderr.ToString());
+        Assert.Contains(kind.EndsWith("folder", StringComparison.Ordinal) ? "it is a folder, not a file" : "it is a named pipe, not a file", stderr.ToString());
+        Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Equal(kind.StartsWith("a link", StringComparison.Ordinal), info.LinkTarget != null);
+        Assert.Equal(kind.EndsWith("folder", StringComparison.Ordinal) ? "a folder" : "a named pipe", AntColony.Platform.Storage.SafeFile.NotAFile(report));
     }
 }

@@ -55,6 +55,7 @@ public sealed class GameSession
             },
             AdCard = !o.Headless,
         };
+        if (o.Report != null && Report.Unusable(o.Report) is { } why) throw new UsageException($"--report {Log.Quote(o.Report)}: {why}");
         GameScenes.RegisterAll();
         if (!Scenes.IsRegistered(header.Scene)) throw new UsageException($"there is no scene {header.Scene}");
 

@@ -29,15 +29,19 @@ public static class Report
         return r;
     }
 
+    /// <summary>Why the report cannot go to path (null: it can): only a regular file or a new one will
+    /// do, so a pipe, a device or a folder under the name never holds up the end of the run.</summary>
+    public static string? Unusable(string path) =>
+        SafeFile.NotAFile(path) is { } kind ? $"it is {kind}, not a file" : null;
+
+    /// <summary>Writes the report as the player's files are written: a whole new file in its place.</summary>
     public static void Write(string path, Dictionary<string, object?> report)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-        WriteValue(w, report);
-        w.Flush();
-        fs.WriteByte((byte)'\n');
+        if (Unusable(path) is { } why) throw new IOException(why);
+        var bytes = new MemoryStream();
+        using (var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true })) WriteValue(w, report);
+        bytes.WriteByte((byte)'\n');
+        SafeFile.Replace(path, bytes.ToArray());
     }
 
     static void WriteValue(Utf8JsonWriter w, object? v)

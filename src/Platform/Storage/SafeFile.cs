@@ -227,6 +227,18 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>What stands under path (through links) when it is not a regular file: "a named pipe",
+    /// "a folder", ...; null when it is a regular file or nothing is there. Asks without opening, as
+    /// opening a pipe to write waits for a reader.</summary>
+    public static string? NotAFile(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? KindOf(S_IFDIR) : null;
+        var stat = new byte[StatxSize];
+        if (statx(AT_FDCWD, path, 0, STATX_TYPE, stat) != 0) return null;
+        int type = BitConverter.ToUInt16(stat, StatxModeOffset) & S_IFMT;
+        return type == S_IFREG ? null : KindOf(type);
+    }
+
     static bool IsRegularFile(string path)
     {
         if (!OperatingSystem.IsLinux()) return File.Exists(path) && !Directory.Exists(path);
