@@ -67,6 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 camPos, camFwd, camRight, camUp;
     float tanHalfV, aspect, far, fogEnd = float.MaxValue;
     Vector3? playerAt;
+    bool translucentBodies;
     public int DrawCalls { get; private set; }
     /// <summary>Draw calls of this frame that drew creature bodies (instanced, all bodies of a model at once).</summary>
     public int CreatureDrawCalls { get; private set; }
@@ -126,9 +127,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (scene != lastScene) Reset(scene);
         var lighting = scene.TryService<SceneLighting>() ?? DefaultLighting;
         var cam = CameraView.Main;
+        Blending(false);
         DrawSky(lighting, cam, width, height);
 
-        if (cam == null) return;
+        if (cam == null) { Blending(true); return; }
 
         SetCamera(cam, width, height);
         var player = scene.FindWithTag("Player");
@@ -145,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         HandOver();
         statics.Draw(this, camPos, fogEnd);
         HandOver();
+        Blending(true);
         DrawShadows(lighting);
         if (debug) DrawDebugLines();
 
@@ -177,6 +180,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// while this thread prepares the next part of the frame; with a single hand-over at the end of
     /// the frame the two would take turns.</summary>
     static void HandOver() => NativeGl.Flush();
+
+    /// <summary>Everything but the blob shadows is opaque, so it is drawn without blending: with
+    /// multisampling, blending reads back every sample of every pixel drawn.</summary>
+    static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+    }
 
     void Reset(Scene scene)
     {
@@ -296,6 +307,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawObjects(Scene scene)
     {
         shadows.Clear();
+        translucentBodies = false;
         var looks = SceneLooks.Of(scene);
         if (looks.Version != looksVersion) Sort(looks);
         for (int i = 0; i < looks.Terrains.Count; i++)
@@ -304,7 +316,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (loose[i].Visible) DrawLook(loose[i]);
         for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
         for (int i = 0; i < bodies.Count; i++) AddBody(bodies[i]);
+        if (translucentBodies) Blending(true);
         DrawBatches();
+        if (translucentBodies) Blending(false);
     }
 
     /// <summary>Sorts the scene's live looks (after any appeared or went): static ones are baked into
@@ -493,6 +507,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Part(row, i, m);
         }
         var tint = sample.Tint;
+        translucentBodies |= tint.A < 255;
         batch.Colours(row, Vec(sample.Color), sample.Gloss, new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
     }
 
