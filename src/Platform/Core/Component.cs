@@ -49,6 +49,9 @@ public abstract class Component
 
     internal void Renumber() => Order = Interlocked.Increment(ref nextOrder);
 
+    // Made with the class, not at the first sort in play (a lambda's delegate is made when first used).
+    internal static readonly Comparison<Component> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     internal void RefreshLive()
     {
         bool now = enabled && !Destroyed && SceneObject.ActiveInHierarchy;

@@ -166,7 +166,7 @@ public sealed class Scene
             if (list[i].Order >= fromOrder) moving.Add(list[i]);
             else list[kept++] = list[i];
         }
-        moving.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        moving.Sort(Component.ByOrder);
         for (int i = 0; i < moving.Count; i++) list[kept + i] = moving[i];
         moving.Clear();
     }

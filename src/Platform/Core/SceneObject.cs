@@ -83,6 +83,9 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
     }
 
+    // Made with the class, not at the first wake (a lambda's delegate is made when first used).
+    static readonly Comparison<SceneObject> ById = static (a, b) => a.Id.CompareTo(b.Id);
+
     /// <summary>Brings a copy parked by Template.Reserve into play as if it had just been built: its
     /// tree takes the newest places in the scene's orders, then becomes active with its components
     /// told in the order they were added (as they were when they were added to a fresh copy).</summary>
@@ -90,13 +93,13 @@ public sealed class SceneObject
     {
         tree.Clear();
         CollectTree(tree);
-        tree.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        tree.Sort(ById);
         long first = Interlocked.Increment(ref nextId);
         tree[0].Id = first;
         for (int i = 1; i < tree.Count; i++) tree[i].Id = Interlocked.Increment(ref nextId);
         parts.Clear();
         for (int i = 0; i < tree.Count; i++) parts.AddRange(tree[i].components);
-        parts.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        parts.Sort(Component.ByOrder);
         for (int i = 0; i < parts.Count; i++) parts[i].Renumber();
         Scene.Renewed(tree, first, parts.Count > 0 ? parts[0].Order : long.MaxValue);
         activeSelf = true;

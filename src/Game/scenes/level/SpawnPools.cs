@@ -5,8 +5,8 @@ namespace AntColony.Game;
 
 /// <summary>What the level being loaded brings into play while it runs is built with the scene and
 /// parked (Template.Reserve), so that playing it allocates nothing: a dead body for every creature
-/// that can die in it, level 7's attackers, and level 8's waves of the first three minutes with their
-/// dead bodies (later waves are built as they come).</summary>
+/// that can die in it (and one more for each ally an enemy can leave it to), level 7's attackers, and
+/// level 8's waves of the first three minutes with their dead bodies (later waves are built as they come).</summary>
 public static class SpawnPools
 {
     const int PooledWaves = 18;
@@ -14,11 +14,23 @@ public static class SpawnPools
     public static void Reserve(Scene scene, SceneObject cast, SceneObject[] groups, Levels levels)
     {
         int level = Progress.GetInt("Lvl");
+        var group = level >= 0 && level < groups.Length ? groups[level] : null;
+        // An enemy that fell by its own hand is only deactivated: each ally engaged with it then strikes
+        // on and, once its health is spent, calls its death again, which leaves a further body.
+        int allies = Count<Team>(cast) + (group != null ? Count<Team>(group) : 0);
         var bodies = new Dictionary<Template, int>();
-        CountBodies(cast, bodies);
-        if (level >= 0 && level < groups.Length) CountBodies(groups[level], bodies);
+        void CountBodies(SceneObject under)
+        {
+            var dying = new List<DamageManager>();
+            under.GetAllInChildren(dying);
+            foreach (var d in dying)
+                if (d.deadbody.Length > 0)
+                    bodies[d.deadbody[0]] = bodies.GetValueOrDefault(d.deadbody[0]) + 1 + (d.SceneObject.CompareTag("enemy") ? allies : 0);
+        }
+        CountBodies(cast);
+        if (group != null) CountBodies(group);
         if (level == Levels.ProtectLevel)
-            foreach (var t in levels.Enmy) t.Reserve(Levels.ProtectAttackers, copy => CountBodies(copy, bodies));
+            foreach (var t in levels.Enmy) t.Reserve(Levels.ProtectAttackers, CountBodies);
         if (level == Levels.EndlessLevel)
         {
             int ground = 0, flyers = 0, predators = 0;
@@ -30,9 +42,9 @@ public static class SpawnPools
             }
             // Each ground enemy is of a kind drawn at random: half again the even share of each.
             int perKind = (ground * 3 + 2 * levels.Enmy_last.Length - 1) / (2 * levels.Enmy_last.Length);
-            foreach (var t in levels.Enmy_last) t.Reserve(perKind, copy => CountBodies(copy, bodies));
-            levels.Wave_flyer?.Reserve(flyers, copy => CountBodies(copy, bodies));
-            levels.Wave_predator?.Reserve(predators, copy => CountBodies(copy, bodies));
+            foreach (var t in levels.Enmy_last) t.Reserve(perKind, CountBodies);
+            levels.Wave_flyer?.Reserve(flyers, CountBodies);
+            levels.Wave_predator?.Reserve(predators, CountBodies);
         }
         int dying = 0;
         foreach (var (body, count) in bodies) { body.Reserve(count); dying += count; }
@@ -40,12 +52,10 @@ public static class SpawnPools
         scene.Scheduler.Reserve(dying + 16, dying + 16);
     }
 
-    // One dead body for each creature under the object.
-    static void CountBodies(SceneObject under, Dictionary<Template, int> bodies)
+    static int Count<T>(SceneObject under) where T : class
     {
-        var dying = new List<DamageManager>();
-        under.GetAllInChildren(dying);
-        foreach (var d in dying)
-            if (d.deadbody.Length > 0) bodies[d.deadbody[0]] = bodies.GetValueOrDefault(d.deadbody[0]) + 1;
+        var found = new List<T>();
+        under.GetAllInChildren(found);
+        return found.Count;
     }
 }
