@@ -42,7 +42,8 @@ public sealed class GameSetup : IDisposable
     }
 }
 
-/// <summary>Per-frame times and this thread's allocations over a run of frames.</summary>
+/// <summary>Per-frame times over a run of frames, and the bytes allocated during it on every thread
+/// (work the frames hand to other threads counts too).</summary>
 public sealed class FrameSamples
 {
     readonly double[] ms;
@@ -53,14 +54,14 @@ public sealed class FrameSamples
 
     public void Run(Action frame)
     {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < ms.Length; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             frame();
             ms[count++] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
     }
 
     public double MedianMs => Measure.Median(ms.Take(count));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using AntColony.Platform.Audio;
 using AntColony.Platform.Core;
@@ -69,21 +68,68 @@ public sealed class HitReaction : Behaviour
         }
     }
 
-    static void RisingNumber(Vector3 at, float damage)
+    static void RisingNumber(Vector3 at, float damage) => Engine.Scene.Service<RisingNumbers>().Show(at, damage);
+
+    /// <summary>Makes the scene's damage numbers now, so that blows in play allocate none (a number in
+    /// use when another is wanted makes one more, which then joins them).</summary>
+    public static void ReserveNumbers(Scene scene, int count) => scene.Service<RisingNumbers>().Reserve(count);
+
+    /// <summary>The damage numbers of a scene: a number that has risen waits, switched off, for the next blow.</summary>
+    sealed class RisingNumbers : SceneService
     {
-        var holder = new SceneObject("Hit number") { Position = at };
-        var canvas = Ui.WorldCanvas(holder, Vector3.Zero, new Vector2(80, 40), 0.012f);
-        var text = Ui.Text(canvas, "Damage", UiRect.Fill(), damage.ToString("0", CultureInfo.InvariantCulture), 30f, new Rgba(255, 236, 120));
-        text.Bold = true;
-        holder.Add(new Rise { Text = text });
-        holder.Destroy(NumberSeconds);
+        readonly Stack<Rise> idle = new();
+        readonly CountText texts = new(999);
+
+        public void Reserve(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var rise = Build();
+                rise.SceneObject.SetActive(false);
+                idle.Push(rise);
+            }
+        }
+
+        public void Show(Vector3 at, float damage) => (idle.Count > 0 ? idle.Pop() : Build()).Show(at, texts.OfRounded(damage));
+
+        Rise Build()
+        {
+            var holder = new SceneObject("Hit number");
+            var canvas = Ui.WorldCanvas(holder, Vector3.Zero, new Vector2(80, 40), 0.012f);
+            var text = Ui.Text(canvas, "Damage", UiRect.Fill(), "", 30f, Rise.Colour);
+            text.Bold = true;
+            return holder.Add(new Rise { Text = text, Idle = idle });
+        }
+
+        protected override void OnUnload() => idle.Clear();
     }
 
-    /// <summary>Carries a damage number up and fades it.</summary>
+    /// <summary>Carries a damage number up and fades it, then waits with the scene's idle numbers.</summary>
     sealed class Rise : Behaviour
     {
+        public static readonly Rgba Colour = new(255, 236, 120);
         public UiText Text = null!;
+        public Stack<Rise> Idle = null!;
+        readonly WaitThen life;
         float age;
+
+        public Rise() => life = new WaitThen(() =>
+        {
+            SceneObject.SetActive(false);
+            Idle.Push(this);
+        });
+
+        // As a number just made: where struck, rising and fading from its next frame step, for NumberSeconds.
+        public void Show(Vector3 at, string number)
+        {
+            age = 0f;
+            SceneObject.Position = at;
+            Text.Text = number;
+            Text.Color = Colour;
+            StartAgain();
+            SceneObject.SetActive(true);
+            StartRoutine(life.Start(NumberSeconds));
+        }
 
         protected override void OnFrame()
         {

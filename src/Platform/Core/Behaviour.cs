@@ -32,6 +32,14 @@ public abstract class Behaviour : Component
 
     public bool IsStarted => started;
 
+    /// <summary>A behaviour used again (on a pooled object brought back) starts as one just added would:
+    /// its start runs before its next step, and it takes no step before that.</summary>
+    protected void StartAgain()
+    {
+        started = false;
+        if (IsLive) SceneObject.Scene.QueueStart(this);
+    }
+
     private protected override void OnActivityChanged(bool ownerActive)
     {
         if (!ownerActive || Destroyed) StopAllRoutines();

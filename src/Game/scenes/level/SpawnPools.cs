@@ -5,8 +5,9 @@ namespace AntColony.Game;
 
 /// <summary>What the level being loaded brings into play while it runs is built with the scene and
 /// parked (Template.Reserve), so that playing it allocates nothing: a dead body for every creature
-/// that can die in it (and one more for each ally an enemy can leave it to), level 7's attackers, and
-/// level 8's waves of the first three minutes with their dead bodies (later waves are built as they come).</summary>
+/// that can die in it (and one more for each ally an enemy can leave it to), the damage numbers of the
+/// player's blows, level 7's attackers, and level 8's waves of the first three minutes with their dead
+/// bodies (later waves are built as they come).</summary>
 public static class SpawnPools
 {
     const int PooledWaves = 18;
@@ -48,6 +49,8 @@ public static class SpawnPools
         }
         int dying = 0;
         foreach (var (body, count) in bodies) { body.Reserve(count); dying += count; }
+        // The player's blows come 0.4 s apart and each number shows for 0.8 s.
+        HitReaction.ReserveNumbers(scene, 4);
         // A cooldown at a time for each creature that fights, and each body's removal 4 s after it fell.
         scene.Scheduler.Reserve(dying + 16, dying + 16);
     }
