@@ -224,32 +224,7 @@ public sealed class Crowd : SceneService
         var me = self.Body.Position;
         // What each neighbour brings to a candidate's cost does not depend on the candidate: read once.
         // In a throng only the nearest few are weighed, as they are the ones to meet first.
-        facingCount = 0;
-        int far = -1;   // the farthest kept, once the list is full
-        for (int k = 0; k < foundCount; k++)
-        {
-            int j = found[k];
-            float ox = xs[j] - position.X, oz = zs[j] - position.Z;
-            float r = self.CrowdRadius + radii[j];
-            float clearance = ox * ox + oz * oz - r * r;
-            // Full: only one nearer than the farthest kept takes its place (the first of equals stays).
-            if (far >= 0 && !(clearance < clearances[far])) continue;
-            var o = bodies[j];
-            if (!Other(o, self) || Follows(o, me)) continue;
-            float fx = headingTo.X - xs[j], fz = headingTo.Z - zs[j];
-            bool follows = heading && fx * fx + fz * fz < FollowReach * FollowReach;
-            int at = far < 0 ? facingCount++ : far;
-            var v = o.CrowdVelocity;
-            offsetX[at] = ox;
-            offsetZ[at] = oz;
-            clearances[at] = clearance;
-            velocityX[at] = v.X;
-            velocityZ[at] = v.Z;
-            shares[at] = o.Yields && !follows ? -1 : 0;
-            if (facingCount < MaxNeighbours) continue;
-            far = 0;
-            for (int i = 1; i < facingCount; i++) if (clearances[i] > clearances[far]) far = i;
-        }
+        if (!FaceNearest(self, position, me, heading, headingTo)) FaceInTurn(self, position, me, heading, headingTo);
         // Unused lanes meet nobody: no offset, outside touching.
         for (int i = facingCount; i < Lanes; i++)
         {
@@ -274,6 +249,88 @@ public sealed class Crowd : SceneService
         }
         return best;
     }
+
+    /// <summary>Weighs, of the others found, the MaxNeighbours with the least clearance, asking only the
+    /// nearest of them whether they count (the ones that follow this body do not). The same choice as
+    /// FaceInTurn whenever it is plain; false when it is not (a tie for the last place, too few that
+    /// count among the nearest), and nothing is weighed yet.</summary>
+    bool FaceNearest(ICrowdBody self, Vector3 position, Vector3 me, bool heading, Vector3 headingTo)
+    {
+        // The nearest by clearance (then by the order found), kept in order in a small pool.
+        int pooled = 0;
+        for (int k = 0; k < foundCount; k++)
+        {
+            int j = found[k];
+            float ox = xs[j] - position.X, oz = zs[j] - position.Z;
+            float r = self.CrowdRadius + radii[j];
+            float c = ox * ox + oz * oz - r * r;
+            if (float.IsNaN(c)) return false;
+            if (pooled == Pool && !(c < poolClearance[Pool - 1])) continue;
+            int at = pooled == Pool ? Pool - 1 : pooled++;
+            for (; at > 0 && c < poolClearance[at - 1]; at--)
+            {
+                poolClearance[at] = poolClearance[at - 1];
+                poolFound[at] = poolFound[at - 1];
+            }
+            poolClearance[at] = c;
+            poolFound[at] = k;
+        }
+        facingCount = 0;
+        for (int i = 0; i < pooled; i++)
+        {
+            var o = bodies[found[poolFound[i]]];
+            if (!Other(o, self) || Follows(o, me)) continue;
+            // The first beyond the last place: the choice is plain unless it is as near as that one.
+            if (facingCount == MaxNeighbours) return poolClearance[i] > clearances[MaxNeighbours - 1];
+            Face(facingCount++, self, found[poolFound[i]], position, heading, headingTo);
+        }
+        // Those left out of the pool are no nearer than its last.
+        if (pooled == foundCount) return true;
+        return facingCount == MaxNeighbours && poolClearance[Pool - 1] > clearances[MaxNeighbours - 1];
+    }
+
+    /// <summary>Weighs the others found in the order found: the first MaxNeighbours that count, each
+    /// later one nearer than the farthest kept taking its place (the first of equals stays).</summary>
+    void FaceInTurn(ICrowdBody self, Vector3 position, Vector3 me, bool heading, Vector3 headingTo)
+    {
+        facingCount = 0;
+        int far = -1;   // the farthest kept, once the list is full
+        for (int k = 0; k < foundCount; k++)
+        {
+            int j = found[k];
+            float ox = xs[j] - position.X, oz = zs[j] - position.Z;
+            float r = self.CrowdRadius + radii[j];
+            float clearance = ox * ox + oz * oz - r * r;
+            if (far >= 0 && !(clearance < clearances[far])) continue;
+            var o = bodies[j];
+            if (!Other(o, self) || Follows(o, me)) continue;
+            Face(far < 0 ? facingCount++ : far, self, j, position, heading, headingTo);
+            if (facingCount < MaxNeighbours) continue;
+            far = 0;
+            for (int i = 1; i < facingCount; i++) if (clearances[i] > clearances[far]) far = i;
+        }
+    }
+
+    /// <summary>Puts the body at j of the grid into lane at: its offset, clearance, velocity and share.</summary>
+    void Face(int at, ICrowdBody self, int j, Vector3 position, bool heading, Vector3 headingTo)
+    {
+        var o = bodies[j];
+        float ox = xs[j] - position.X, oz = zs[j] - position.Z;
+        float r = self.CrowdRadius + radii[j];
+        float fx = headingTo.X - xs[j], fz = headingTo.Z - zs[j];
+        bool follows = heading && fx * fx + fz * fz < FollowReach * FollowReach;
+        var v = o.CrowdVelocity;
+        offsetX[at] = ox;
+        offsetZ[at] = oz;
+        clearances[at] = ox * ox + oz * oz - r * r;
+        velocityX[at] = v.X;
+        velocityZ[at] = v.Z;
+        shares[at] = o.Yields && !follows ? -1 : 0;
+    }
+
+    const int Pool = 16;
+    readonly float[] poolClearance = new float[Pool];
+    readonly int[] poolFound = new int[Pool];
 
     /// <summary>The unit directions the candidates take, as (sin, cos) of their bearing.</summary>
     static readonly Vector2[] Ring = MakeRing();
