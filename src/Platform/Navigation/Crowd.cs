@@ -25,7 +25,7 @@ public interface ICrowdBody
 /// (reciprocal velocity obstacles, sampled), and bodies that still overlap are pushed apart at once.
 /// Neighbours come from a grid of square cells filled once per frame with the bodies in the crowd at
 /// its first query: flat arrays ordered by cell, so a query reads a few runs of them. A body that moves
-/// later in the frame counts where it then is: its copied place is read again once it has moved.</summary>
+/// later in the frame counts where it then is: its copied place is read again before the next query.</summary>
 public sealed class Crowd : SceneService
 {
     const float Bucket = 4f;
@@ -41,17 +41,20 @@ public sealed class Crowd : SceneService
     long filledAt = -1;
 
     // The frame's grid, in the order of its cells' keys (within a cell the latest to join first): each
-    // body, its object, its radius, its place on the ground as last read, and whether that place must
-    // be read again (watch.Moved, set by the object when it may have moved; always for a body whose
-    // object has another in the crowd, as an object tells one flag only).
+    // body, its object, its radius, its place on the ground when filled and as last read. The watch
+    // lists those whose place must be read again; a body whose object has another in the crowd is read
+    // again at every query, as an object tells one flag only.
     long[] keys = new long[64];
     ICrowdBody[] bodies = new ICrowdBody[64];
     SceneObject[] objects = new SceneObject[64];
-    float[] radii = new float[64], xs = new float[64], zs = new float[64];
-    bool[] alwaysRead = new bool[64];
+    float[] radii = new float[64], xs = new float[64], zs = new float[64], filledX = new float[64], filledZ = new float[64];
+    int[] alwaysRead = new int[64];
     readonly PlaceWatch watch = new();
     Entry[] entries = new Entry[64];
     int filled, alwaysReadCount;
+    float largestRadius;
+    // How far any body stands from where it was filled, at most (squared).
+    float strayed;
 
     public static Crowd Of(Scene scene) => scene.Service<Crowd>();
 
@@ -91,15 +94,18 @@ public sealed class Crowd : SceneService
             bodies[k] = m;
             objects[k] = o;
             radii[k] = m.CrowdRadius;
-            xs[k] = p.X;
-            zs[k] = p.Z;
+            xs[k] = filledX[k] = p.X;
+            zs[k] = filledZ[k] = p.Z;
         }
         for (int k = 0; k < n; k++) objects[k].Watch(watch, k);
         alwaysReadCount = 0;
+        largestRadius = strayed = 0f;
+        watch.ListedCount = 0;
         for (int k = 0; k < n; k++)
         {
-            alwaysRead[k] = watch.Moved[k] = !objects[k].WatchedBy(watch, k);
-            if (alwaysRead[k]) alwaysReadCount++;
+            watch.Moved[k] = false;
+            if (!objects[k].WatchedBy(watch, k)) alwaysRead[alwaysReadCount++] = k;
+            largestRadius = MathF.Max(largestRadius, radii[k]);
         }
         // Let go of bodies that left, so the grid keeps no gone scene alive.
         if (n < filled) { Array.Clear(bodies, n, filled - n); Array.Clear(objects, n, filled - n); }
@@ -115,17 +121,35 @@ public sealed class Crowd : SceneService
         radii = new float[size];
         xs = new float[size];
         zs = new float[size];
+        filledX = new float[size];
+        filledZ = new float[size];
         watch.Moved = new bool[size];
-        alwaysRead = new bool[size];
+        watch.Listed = new int[size];
+        alwaysRead = new int[size];
     }
 
-    /// <summary>Reads again where the body at k stands, once it has moved.</summary>
+    /// <summary>Reads again where the bodies that may have moved since they were last read stand.</summary>
+    void Reread()
+    {
+        for (int i = 0; i < watch.ListedCount; i++)
+        {
+            int k = watch.Listed[i];
+            watch.Moved[k] = false;
+            Reread(k);
+        }
+        watch.ListedCount = 0;
+        for (int i = 0; i < alwaysReadCount; i++) Reread(alwaysRead[i]);
+    }
+
     void Reread(int k)
     {
         var p = objects[k].Position;
         xs[k] = p.X;
         zs[k] = p.Z;
-        watch.Moved[k] = alwaysRead[k];
+        float dx = p.X - filledX[k], dz = p.Z - filledZ[k];
+        float d = dx * dx + dz * dz;
+        // A place that is not a number strays without bound.
+        if (!(d <= strayed)) strayed = float.IsNaN(d) ? float.PositiveInfinity : d;
     }
 
     static int Cell(float v) => (int)MathF.Floor(v / Bucket);
@@ -168,7 +192,7 @@ public sealed class Crowd : SceneService
         askedAfter = watch.Changes;
         askedFrom = p;
         askedReach = reach;
-        var moved = watch.Moved;
+        Reread();
         int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
         int z0 = Cell(p.Z - reach), z1 = Cell(p.Z + reach);
         for (int x = x0; x <= x1; x++)
@@ -177,7 +201,6 @@ public sealed class Crowd : SceneService
             if (found.Length < foundCount + end - start) Array.Resize(ref found, Math.Max(found.Length * 2, foundCount + end - start));
             for (int j = start; j < end; j++)
             {
-                if (moved[j]) Reread(j);
                 float dx = xs[j] - p.X, dz = zs[j] - p.Z, r = reach + radii[j];
                 // Written always, kept when within: no branch to mispredict.
                 found[foundCount] = j;
@@ -217,14 +240,18 @@ public sealed class Crowd : SceneService
     public Vector3 Avoid(ICrowdBody self, Vector3 position, Vector3 wanted, float maxSpeed)
     {
         float reach = maxSpeed * TimeHorizon + self.CrowdRadius * 2f;
-        Near(self, position, reach);
-        if (foundCount == 0) return wanted;
         var mine = self.CrowdVelocity;
         bool heading = self.Heads(out var headingTo);
         var me = self.Body.Position;
         // What each neighbour brings to a candidate's cost does not depend on the candidate: read once.
-        // In a throng only the nearest few are weighed, as they are the ones to meet first.
-        if (!FaceNearest(self, position, me, heading, headingTo)) FaceInTurn(self, position, me, heading, headingTo);
+        // In a throng only the nearest few are weighed, as they are the ones to meet first; they are
+        // looked for close by first, and farther only when those close by do not settle it.
+        if (!FaceClose(self, position, reach, me, heading, headingTo))
+        {
+            Near(self, position, reach);
+            if (foundCount == 0) return wanted;
+            if (!FaceNearest(self, position, me, heading, headingTo, float.PositiveInfinity)) FaceInTurn(self, position, me, heading, headingTo);
+        }
         // Unused lanes meet nobody: no offset, outside touching.
         for (int i = facingCount; i < Lanes; i++)
         {
@@ -250,11 +277,31 @@ public sealed class Crowd : SceneService
         return best;
     }
 
+    /// <summary>Reach of the first look for the nearest neighbours: in a throng they stand within it.</summary>
+    const float CloseReach = 3f;
+    /// <summary>Room for rounding in the clearance of those a close look leaves out.</summary>
+    const float ClearanceSlack = 1e-3f;
+
+    /// <summary>Weighs the nearest neighbours as found within CloseReach, when that settles who they are;
+    /// false when a look as far as reach is needed.</summary>
+    bool FaceClose(ICrowdBody self, Vector3 position, float reach, Vector3 me, bool heading, Vector3 headingTo)
+    {
+        if (reach <= CloseReach) return false;
+        Near(self, position, CloseReach);
+        // Whoever was not found stands farther than margin (having strayed from where it was filled
+        // no more than the most any did), so its clearance is above unseen.
+        float margin = CloseReach - MathF.Sqrt(strayed);
+        if (!(margin > 0f)) return false;
+        float touch = self.CrowdRadius + largestRadius;
+        return FaceNearest(self, position, me, heading, headingTo, margin * margin - touch * touch - ClearanceSlack);
+    }
+
     /// <summary>Weighs, of the others found, the MaxNeighbours with the least clearance, asking only the
-    /// nearest of them whether they count (the ones that follow this body do not). The same choice as
-    /// FaceInTurn whenever it is plain; false when it is not (a tie for the last place, too few that
-    /// count among the nearest), and nothing is weighed yet.</summary>
-    bool FaceNearest(ICrowdBody self, Vector3 position, Vector3 me, bool heading, Vector3 headingTo)
+    /// nearest of them whether they count (the ones that follow this body do not). Those not found have
+    /// a clearance above unseen. The same choice as FaceInTurn would make over everyone whenever it is
+    /// plain; false when it is not (a tie for the last place, too few that count among the nearest,
+    /// one unseen who might be nearer), and nothing is weighed yet.</summary>
+    bool FaceNearest(ICrowdBody self, Vector3 position, Vector3 me, bool heading, Vector3 headingTo, float unseen)
     {
         // The nearest by clearance (then by the order found), kept in order in a small pool.
         int pooled = 0;
@@ -281,12 +328,12 @@ public sealed class Crowd : SceneService
             var o = bodies[found[poolFound[i]]];
             if (!Other(o, self) || Follows(o, me)) continue;
             // The first beyond the last place: the choice is plain unless it is as near as that one.
-            if (facingCount == MaxNeighbours) return poolClearance[i] > clearances[MaxNeighbours - 1];
+            if (facingCount == MaxNeighbours) return poolClearance[i] > clearances[MaxNeighbours - 1] && unseen >= clearances[MaxNeighbours - 1];
             Face(facingCount++, self, found[poolFound[i]], position, heading, headingTo);
         }
+        if (facingCount < MaxNeighbours) return pooled == foundCount && float.IsPositiveInfinity(unseen);
         // Those left out of the pool are no nearer than its last.
-        if (pooled == foundCount) return true;
-        return facingCount == MaxNeighbours && poolClearance[Pool - 1] > clearances[MaxNeighbours - 1];
+        return (pooled == foundCount || poolClearance[Pool - 1] > clearances[MaxNeighbours - 1]) && unseen >= clearances[MaxNeighbours - 1];
     }
 
     /// <summary>Weighs the others found in the order found: the first MaxNeighbours that count, each
