@@ -9,6 +9,7 @@ namespace AntColony.Desktop.Render;
 /// drawn once, instanced over all rows. Window thread only.</summary>
 internal sealed unsafe class CreatureBatch : IDisposable
 {
+    public readonly string Model;
     public readonly MeshCache.Entry Meshes;
     public readonly Facets Facets;
     public readonly int PartCount;
@@ -18,8 +19,9 @@ internal sealed unsafe class CreatureBatch : IDisposable
     uint texture;
     int textureHeight;
 
-    public CreatureBatch(MeshCache.Entry meshes, Facets facets, int partCount)
+    public CreatureBatch(string model, MeshCache.Entry meshes, Facets facets, int partCount)
     {
+        Model = model;
         Meshes = meshes;
         Facets = facets;
         PartCount = partCount;
@@ -60,11 +62,10 @@ internal sealed unsafe class CreatureBatch : IDisposable
         rows[o + 4] = tint.X; rows[o + 5] = tint.Y; rows[o + 6] = tint.Z; rows[o + 7] = tint.W;
     }
 
-    /// <summary>Uploads this frame's rows and draws every mesh of the model once for all bodies; returns
-    /// the draw calls made.</summary>
-    public int Draw(Material material, int partCountLoc, Matrix4x4[] identities)
+    /// <summary>Sends this frame's rows to the pose texture (once a frame, before the draws).</summary>
+    public void Upload()
     {
-        if (count == 0) return 0;
+        if (count == 0) return;
         if (textureHeight < count)
         {
             if (texture != 0) Rlgl.UnloadTexture(texture);
@@ -72,12 +73,19 @@ internal sealed unsafe class CreatureBatch : IDisposable
             texture = Rlgl.LoadTexture(null, width, textureHeight, PixelFormat.UncompressedR32G32B32A32, 1);
         }
         fixed (float* p = rows) Rlgl.UpdateTexture(texture, 0, 0, width, count, PixelFormat.UncompressedR32G32B32A32, p);
+    }
+
+    /// <summary>Draws every mesh of the model (or of the same model at other facets: its parts are in the
+    /// same order) once for all bodies, in the pass's material; returns the draw calls made.</summary>
+    public int Draw(Material material, int partCountLoc, Matrix4x4[] identities, MeshCache.Entry? meshes = null)
+    {
+        if (count == 0) return 0;
         material.Maps[0].Texture = new Texture2D { Id = texture, Width = width, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
         int parts = PartCount;
         Raylib.SetShaderValue(material.Shader, partCountLoc, &parts, ShaderUniformDataType.Int);
         int calls = 0;
         fixed (Matrix4x4* t = identities)
-            foreach (var mesh in Meshes.Gpu) { Raylib.DrawMeshInstanced(mesh, material, t, count); calls++; }
+            foreach (var mesh in (meshes ?? Meshes).Gpu) { Raylib.DrawMeshInstanced(mesh, material, t, count); calls++; }
         return calls;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AntColony.Game;
 using AntColony.Platform.Animation;
 using AntColony.Platform.Core;
 using AntColony.Platform.Rendering;
@@ -16,11 +17,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Material Material;
-        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartCount, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartCount, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels, SunMap, ShadowFade;
 
-        public Program3D(string vs, string fs)
+        public Program3D(string vs, string fs, bool sunShadow)
         {
-            Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            Shader = sunShadow ? Raylib.LoadShaderFromMemory(Shaders.WithSunShadow(vs), Shaders.WithSunShadow(fs)) : Raylib.LoadShaderFromMemory(vs, fs);
             Body = Raylib.GetShaderLocation(Shader, "bodyColor");
             Gloss = Raylib.GetShaderLocation(Shader, "gloss");
             SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -37,16 +38,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SeeKeep = Raylib.GetShaderLocation(Shader, "seeKeep");
             GradeTint = Raylib.GetShaderLocation(Shader, "gradeTint");
             GradeLevels = Raylib.GetShaderLocation(Shader, "gradeLevels");
+            SunMap = Raylib.GetShaderLocation(Shader, "sunMap");
+            ShadowFade = Raylib.GetShaderLocation(Shader, "shadowFade");
+            if (sunShadow && SunMap < 0) Log.Warn("a shadow shader did not compile");
             if (SunDir < 0) Log.Warn("a shader did not compile; drawing with the default one");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
     }
 
-    readonly Program3D lit, instanced, instancedFar, vertexLit, scenery;
-    readonly Program3D[] programs;
+    /// <summary>The programs the scene is drawn with, with or without the sun's shadow.</summary>
+    sealed class ProgramSet
+    {
+        public readonly Program3D Lit, Instanced, InstancedFar, VertexLit, Scenery;
+        public readonly Program3D[] All;
+
+        public ProgramSet(bool sunShadow)
+        {
+            Lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment, sunShadow);
+            Instanced = new Program3D(Shaders.InstancedVertex, Shaders.InstancedFragment, sunShadow);
+            InstancedFar = new Program3D(Shaders.InstancedFarVertex, Shaders.VertexLitFragment, sunShadow);
+            ReadInstances(Instanced.Shader);
+            ReadInstances(InstancedFar.Shader);
+            VertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment, sunShadow);
+            Scenery = new Program3D(Shaders.VertexLitVertex, Shaders.SceneryFragment, sunShadow);
+            All = new[] { Lit, Instanced, InstancedFar, VertexLit, Scenery };
+        }
+    }
+
+    Program3D lit = null!, instanced = null!, instancedFar = null!, vertexLit = null!, scenery = null!;
+    Program3D[] programs = null!;
+    ProgramSet? plainSet, shadowSet;
     Program3D current = null!;
     readonly MeshCache cache = new();
+    SunShadow? sun;
+    // The sun's depth passes: instanced bodies and plain meshes, no colour.
+    Material depthInstanced, depthPlain;
+    int depthPartCount;
     // What the scene's list of live looks held when last sorted: bodies drawn instanced, the rest one by one.
     readonly List<Body> bodies = new();
     readonly List<Look> loose = new();
@@ -98,20 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         statics = new StaticScenery(cache);
-        lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment);
-        instanced = new Program3D(Shaders.InstancedVertex, Shaders.InstancedFragment);
-        instancedFar = new Program3D(Shaders.InstancedFarVertex, Shaders.VertexLitFragment);
-        foreach (var p in new[] { instanced, instancedFar })
-        {
-            // raylib feeds the instance transforms to this location (the model-matrix slot in older
-            // releases, its own slot in newer ones); unset, it would overwrite the vertex attributes.
-            int instanceTx = Raylib.GetShaderLocationAttrib(p.Shader, "instanceTransform");
-            p.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTx;
-            p.Shader.Locs[InstanceTransformSlot] = instanceTx;
-        }
-        vertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
-        scenery = new Program3D(Shaders.VertexLitVertex, Shaders.SceneryFragment);
-        programs = new[] { lit, instanced, instancedFar, vertexLit, scenery };
+        UsePrograms(sunShadow: false);
         for (int i = 0; i < identities.Length; i++) identities[i] = Matrix4x4.Identity;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
@@ -138,21 +153,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fogEnd = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
         var rc = new Camera3D(camPos, camPos + camFwd, camUp, cam.FieldOfView, CameraProjection.Perspective);
         if (Record != null) { Record.Camera = rc; Record.Near = cam.Near; Record.Far = cam.Far; }
+
+        statics.Refresh();
+        Prepare(scene);
+        bool sunShadow = SunShadowOn();
         Begin3D(rc, cam.Near, cam.Far);
         SetLighting(lighting);
         SetSeeThrough(cam.SeeThrough);
+        if (sunShadow) SetSunShadow();
 
-        statics.Refresh();
         DrawObjects(scene);
         HandOver();
         statics.Draw(this, camPos, fogEnd);
         HandOver();
         Blending(true);
-        DrawShadows(lighting);
+        if (!sunShadow) DrawShadows(lighting); // blobs stand in for the sun's shadow
         if (debug) DrawDebugLines();
 
         HandOver();
         End3D();
+        if (sunShadow) CastShadows(lighting);
     }
 
     /// <summary>Our world is left-handed (+X right of +Z forward): the projection mirrors X and the faces
@@ -174,7 +194,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     static readonly SceneLighting DefaultLighting = new();
+
+    /// <summary>Readies an instanced shader; returns where its part count goes. raylib feeds the instance
+    /// transforms to the model-matrix slot in older releases and its own slot in newer ones: unset, it
+    /// would overwrite the vertex attributes.</summary>
+    static int ReadInstances(Shader shader)
+    {
+        int instanceTx = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTx;
+        shader.Locs[InstanceTransformSlot] = instanceTx;
+        return Raylib.GetShaderLocation(shader, "partCount");
+    }
     const int InstanceTransformSlot = 29;
+
+    void UsePrograms(bool sunShadow)
+    {
+        var set = sunShadow ? shadowSet ??= new ProgramSet(true) : plainSet ??= new ProgramSet(false);
+        (lit, instanced, instancedFar, vertexLit, scenery, programs) = (set.Lit, set.Instanced, set.InstancedFar, set.VertexLit, set.Scenery, set.All);
+    }
+
+    /// <summary>Whether this frame has the sun's shadow (the settings ask for it and the GL can): the
+    /// programs follow, made the first time they are needed.</summary>
+    bool SunShadowOn()
+    {
+        bool on = GameSettings.Current.Shadows == ShadowQuality.High;
+        if (on && sun == null)
+        {
+            sun = new SunShadow();
+            depthPlain = Raylib.LoadMaterialDefault();
+            depthPlain.Shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+            depthInstanced = Raylib.LoadMaterialDefault();
+            depthInstanced.Shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.DepthFragment);
+            depthPartCount = ReadInstances(depthInstanced.Shader);
+            if (!sun.Ready) Log.Warn("no depth picture for the sun's shadow; blob shadows stand in");
+        }
+        on &= sun is { Ready: true };
+        if (on != (programs == shadowSet?.All)) UsePrograms(on);
+        return on;
+    }
+
+    /// <summary>The sun's depth passes, for the next frame: the scenery when the square moved, then the
+    /// creatures over a copy of it, each with its model's coarsest mesh (a shadow shows no facets).</summary>
+    void CastShadows(SceneLighting lighting)
+    {
+        var s = sun!;
+        if (s.Place(playerAt ?? camPos, lighting.SunDirection) || statics.Changed)
+        {
+            s.BeginScenery();
+            DrawCalls += statics.DrawNear(s.Centre, SunShadow.Radius, depthPlain);
+            s.End();
+        }
+        s.BeginLive();
+        for (int i = 0; i < batchList.Count; i++)
+        {
+            var b = batchList[i];
+            DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, cache.Model(b.Model, Facets.Middle));
+        }
+        s.End();
+    }
+
+    /// <summary>The picture the view reads, and round whom its shadows fade out.</summary>
+    void SetSunShadow()
+    {
+        var at = playerAt ?? camPos;
+        var fade = new Vector4(at.X, at.Z, SunShadow.Reach, 1f / (SunShadow.Reach - SunShadow.FadeStart));
+        foreach (var p in programs)
+        {
+            current = p;
+            if (p.SunMap >= 0) Raylib.SetShaderValueMatrix(p.Shader, p.SunMap, sun!.WorldToMap);
+            if (p.ShadowFade >= 0) Raylib.SetShaderValue(p.Shader, p.ShadowFade, &fade, ShaderUniformDataType.Vec4);
+            p.Material.Maps[1].Texture = sun!.Map;
+        }
+    }
 
     /// <summary>Sends what is drawn so far to the rasteriser. Software GL starts its worker threads on it
     /// while this thread prepares the next part of the frame; with a single hand-over at the end of
@@ -201,6 +292,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         looseMotions.Clear();
         looksVersion = -1;
         ground = null;
+        sun?.Clear();
     }
 
     void SetCamera(CameraView cam, int width, int height)
@@ -304,18 +396,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------- objects ----------------
 
-    void DrawObjects(Scene scene)
+    /// <summary>This frame's bodies into their batches, poses sent once for the view and the sun's pass.</summary>
+    void Prepare(Scene scene)
     {
         shadows.Clear();
         translucentBodies = false;
         var looks = SceneLooks.Of(scene);
         if (looks.Version != looksVersion) Sort(looks);
+        for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
+        for (int i = 0; i < bodies.Count; i++) AddBody(bodies[i]);
+        int most = 0;
+        for (int i = 0; i < batchList.Count; i++) { batchList[i].Upload(); most = Math.Max(most, batchList[i].Count); }
+        if (identities.Length < most)
+        {
+            identities = new Matrix4x4[Math.Max(most, identities.Length * 2)];
+            for (int k = 0; k < identities.Length; k++) identities[k] = Matrix4x4.Identity;
+        }
+    }
+
+    void DrawObjects(Scene scene)
+    {
+        var looks = SceneLooks.Of(scene);
         for (int i = 0; i < looks.Terrains.Count; i++)
             if (looks.Terrains[i] is { IsLive: true, Visible: true } t) DrawTerrain(t);
         for (int i = 0; i < loose.Count; i++)
             if (loose[i].Visible) DrawLook(loose[i]);
-        for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
-        for (int i = 0; i < bodies.Count; i++) AddBody(bodies[i]);
         if (translucentBodies) Blending(true);
         DrawBatches();
         if (translucentBodies) Blending(false);
@@ -384,7 +489,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (batches.TryGetValue((def.Name, facets), out var b)) return b;
         var e = cache.Model(def.Name, facets);
-        b = e == null ? null : new CreatureBatch(e, facets, def.Parts.Count);
+        b = e == null ? null : new CreatureBatch(def.Name, e, facets, def.Parts.Count);
         if (b == null) return null;
         batchList.Add(b);
         return batches[(def.Name, facets)] = b;
@@ -518,11 +623,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batchList[i];
             if (b.Count == 0) continue;
             current = b.Facets == Facets.Smooth ? instanced : instancedFar;
-            if (identities.Length < b.Count)
-            {
-                identities = new Matrix4x4[Math.Max(b.Count, identities.Length * 2)];
-                for (int k = 0; k < identities.Length; k++) identities[k] = Matrix4x4.Identity;
-            }
             int calls = b.Draw(current.Material, current.PartCount, identities);
             Record?.AddInstanced(b, current.Material, current.PartCount, identities);
             DrawCalls += calls;
@@ -675,6 +775,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         cache.Dispose();
         foreach (var b in batchList) b.Dispose();
         Raylib.UnloadTexture(shadowTex);
-        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
+        foreach (var set in new[] { plainSet, shadowSet })
+            if (set != null) foreach (var p in set.All) Raylib.UnloadShader(p.Shader);
+        if (sun == null) return;
+        sun.Dispose();
+        Raylib.UnloadShader(depthPlain.Shader);
+        Raylib.UnloadShader(depthInstanced.Shader);
     }
 }

@@ -16,17 +16,22 @@ internal static class Shaders
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + SunSpace + """
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #ifdef SUN_SHADOW
+            fragLight = sunSpace(fragPos, fragNormal);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>Ground and static scenery: lit and fogged per vertex, so the many pixels they cover cost
-    /// little.</summary>
+    /// little. With the sun's shadow a vertex also says what it loses in shade (fragSunLoss), and each
+    /// pixel takes off as much of that as its shadow hides.</summary>
     public const string VertexLitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -42,26 +47,45 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 fragColor;
         out vec3 fragPos;
-        """ + Grade + """
+        """ + Grade + SunSpace + """
+        #ifdef SUN_SHADOW
+        out vec3 fragSunLoss;
+        #endif
         void main()
         {
             fragPos = vertexPosition;
             vec3 n = normalize(vertexNormal);
             float diff = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 col = vertexColor.rgb * (ambient + sunColor * diff);
+            vec3 sun = vertexColor.rgb * sunColor * diff;
+            vec3 col = vertexColor.rgb * ambient + sun;
             float d = length(viewPos - vertexPosition);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(grade(mix(col, fogColor, f * f * (3.0 - 2.0 * f))), 1.0);
+            f = f * f * (3.0 - 2.0 * f);
+            fragColor = vec4(grade(mix(col, fogColor, f)), 1.0);
+        #ifdef SUN_SHADOW
+            fragLight = sunSpace(vertexPosition, n);
+            fragSunLoss = (fragColor.rgb - grade(mix(col - sun, fogColor, f))) * fragLight.w;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string VertexLitFragment = """
-        #version 330
+    /// <summary>A vertex-lit pixel: its colour less what the sun's shadow takes from it.</summary>
+    const string VertexLitPixel = SunLookup + """
         in vec4 fragColor;
+        #ifdef SUN_SHADOW
+        in vec3 fragSunLoss;
+        in vec4 fragLight;
+        vec4 vertexLit() { return vec4(fragColor.rgb - fragSunLoss * (1.0 - sunAt(fragLight.xyz)), fragColor.a); }
+        #else
+        vec4 vertexLit() { return fragColor; }
+        #endif
+        """ + "\n";
+
+    public const string VertexLitFragment = "#version 330\n" + VertexLitPixel + """
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        void main() { finalColor = vertexLit(); }
         """;
 
     /// <summary>The camera's see-through tube (SeeThrough in the engine layer, the same formula): surfaces
@@ -94,15 +118,71 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Static scenery's pixels: the vertex colour, looked through where the camera needs it.</summary>
-    public const string SceneryFragment = """
-        #version 330
-        in vec4 fragColor;
+    /// <summary>Static scenery's pixels: vertex-lit, looked through where the camera needs it.</summary>
+    public const string SceneryFragment = "#version 330\n" + VertexLitPixel + """
         in vec3 fragPos;
         out vec4 finalColor;
         """ + SeeThroughGlsl + """
-        void main() { seeThrough(fragPos); finalColor = fragColor; }
+        void main() { seeThrough(fragPos); finalColor = vertexLit(); }
         """;
+
+    /// <summary>The sun's depth pass draws no colour.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>A shader's source with the sun's shadow switched on.</summary>
+    public static string WithSunShadow(string source)
+    {
+        int line = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return source[..line] + "#define SUN_SHADOW\n" + source[line..];
+    }
+
+    /// <summary>Where a surface point lies in the sun's depth picture (xyz), and how much of its shadow
+    /// it gets (w): all of it near the player, none from the picture's reach on (shadowFade: the
+    /// player's x and z, the reach, 1 / the width of the fade). Pushed off the surface along its normal,
+    /// so a surface does not shade itself. The picture is an orthographic view, so this is exact when
+    /// worked out per vertex and interpolated.</summary>
+    const string SunSpace = "\n" + """
+        #ifdef SUN_SHADOW
+        uniform mat4 sunMap;
+        uniform vec4 shadowFade;
+        out vec4 fragLight;
+        vec4 sunSpace(vec3 p, vec3 n)
+        {
+            vec3 m = (sunMap * vec4(p + normalize(n) * 0.08, 1.0)).xyz;
+            float d = distance(p.xz, shadowFade.xy);
+            return vec4(m.xy, m.z - 0.0004, clamp((shadowFade.z - d) * shadowFade.w, 0.0, 1.0));
+        }
+        #endif
+        """ + "\n";
+
+    /// <summary>How much sun reaches a point of the sun's depth picture (0 in shadow .. 1): the texture
+    /// unit compares and blends the four nearest texels, which softens the edge.</summary>
+    const string SunLookup = "\n" + """
+        #ifdef SUN_SHADOW
+        uniform sampler2DShadow texture1;
+        float sunAt(vec3 m) { return texture(texture1, m); }
+        #endif
+        """ + "\n";
+
+    /// <summary>A lit pixel's share of the sun.</summary>
+    const string SunPixel = SunLookup + """
+        #ifdef SUN_SHADOW
+        in vec4 fragLight;
+        float sunLight() { return 1.0 - fragLight.w * (1.0 - sunAt(fragLight.xyz)); }
+        #else
+        float sunLight() { return 1.0; }
+        #endif
+        """ + "\n";
 
 
     /// <summary>The level's colour grade: a tint, then saturation and contrast about mid grey (the same
@@ -118,7 +198,8 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Sun, hemispheric ambient, gloss highlight, rim and fog for a lit surface point, graded.</summary>
+    /// <summary>Sun (its share reaching the point: 1 in full sun), hemispheric ambient, gloss highlight,
+    /// rim and fog for a lit surface point, graded.</summary>
     const string Lighting = Grade + """
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -127,15 +208,15 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        vec3 shade(vec3 base, vec3 normal, float gloss, vec3 pos)
+        vec3 shade(vec3 base, vec3 normal, float gloss, vec3 pos, float sun)
         {
             vec3 n = normalize(normal);
             vec3 l = -sunDir;
             vec3 v = normalize(viewPos - pos);
-            float diff = max(dot(n, l), 0.0);
+            float diff = max(dot(n, l), 0.0) * sun;
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9;
+            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9 * sun;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
             vec3 col = base * (ambient + sunColor * diff) + sunColor * highlight + skyAmbient * rim;
             float d = length(viewPos - pos);
@@ -153,12 +234,12 @@ internal static class Shaders
         uniform vec3 bodyColor;
         uniform float gloss;
         out vec4 finalColor;
-        """ + SeeThroughGlsl + Lighting + """
+        """ + SeeThroughGlsl + Lighting + SunPixel + """
         void main()
         {
             seeThrough(fragPos);
             vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * bodyColor : fragColor.rgb;
-            finalColor = vec4(shade(base * colDiffuse.rgb, fragNormal, gloss, fragPos), colDiffuse.a);
+            finalColor = vec4(shade(base * colDiffuse.rgb, fragNormal, gloss, fragPos, sunLight()), colDiffuse.a);
         }
         """;
 
@@ -181,6 +262,7 @@ internal static class Shaders
         out vec4 fragColor;
         flat out vec4 fragBody;
         flat out vec4 fragTint;
+        """ + SunSpace + """
         void main()
         {
             int i = int(vertexTexCoord.x + 0.5) * 3;
@@ -195,6 +277,9 @@ internal static class Shaders
             fragPos = wp;
             fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
             fragColor = vertexColor;
+        #ifdef SUN_SHADOW
+            fragLight = sunSpace(wp, fragNormal);
+        #endif
             gl_Position = mvp * vec4(wp, 1.0);
         }
         """;
@@ -213,7 +298,10 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform int partCount;
         out vec4 fragColor;
-        """ + Lighting + """
+        """ + Lighting + SunSpace + """
+        #ifdef SUN_SHADOW
+        out vec3 fragSunLoss;
+        #endif
         void main()
         {
             int i = int(vertexTexCoord.x + 0.5) * 3;
@@ -228,7 +316,11 @@ internal static class Shaders
             vec3 n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
             vec3 base = vertexColor.a < 0.5 ? vertexColor.rgb * 1.275 * body.rgb : vertexColor.rgb;
             // A sharp highlight would flicker from vertex to vertex: a broad, dim one.
-            fragColor = vec4(shade(base * tint.rgb, n, body.a * 0.4, wp), tint.a);
+            fragColor = vec4(shade(base * tint.rgb, n, body.a * 0.4, wp, 1.0), tint.a);
+        #ifdef SUN_SHADOW
+            fragLight = sunSpace(wp, n);
+            fragSunLoss = (fragColor.rgb - shade(base * tint.rgb, n, body.a * 0.4, wp, 0.0)) * fragLight.w;
+        #endif
             gl_Position = mvp * vec4(wp, 1.0);
         }
         """;
@@ -241,12 +333,12 @@ internal static class Shaders
         flat in vec4 fragBody;
         flat in vec4 fragTint;
         out vec4 finalColor;
-        """ + SeeThroughGlsl + Lighting + """
+        """ + SeeThroughGlsl + Lighting + SunPixel + """
         void main()
         {
             seeThrough(fragPos);
             vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * fragBody.rgb : fragColor.rgb;
-            finalColor = vec4(shade(base * fragTint.rgb, fragNormal, fragBody.a, fragPos), fragTint.a);
+            finalColor = vec4(shade(base * fragTint.rgb, fragNormal, fragBody.a, fragPos, sunLight()), fragTint.a);
         }
         """;
 }

@@ -47,6 +47,7 @@ internal sealed class StaticScenery : IDisposable
     /// <summary>Drops looks that are gone or hidden and rebuilds the cells that changed.</summary>
     public void Refresh()
     {
+        Changed = false;
         foreach (var c in cells.Values)
         {
             for (int i = c.Looks.Count - 1; i >= 0; i--)
@@ -64,6 +65,7 @@ internal sealed class StaticScenery : IDisposable
     void Rebuild(Cell c)
     {
         c.Dirty = false;
+        Changed = true;
         foreach (var m in c.Meshes) Raylib.UnloadMesh(m);
         foreach (var m in c.FarMeshes) Raylib.UnloadMesh(m);
         var b = new MeshBuilder();
@@ -104,6 +106,22 @@ internal sealed class StaticScenery : IDisposable
             if (d > fogEnd) continue;
             foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m);
         }
+    }
+
+    /// <summary>Whether a cell was rebuilt at the last Refresh (the sun's picture of the scenery is stale).</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>Draws the cells within radius of a point with one material (the sun's depth pass);
+    /// returns the draw calls made.</summary>
+    public int DrawNear(Vector3 centre, float radius, Material material)
+    {
+        int calls = 0;
+        foreach (var c in cells.Values)
+        {
+            if (c.Meshes.Count == 0 || Vector3.Distance(c.Centre, centre) > c.Radius + radius) continue;
+            foreach (var m in c.Meshes) { Raylib.DrawMesh(m, material, Matrix4x4.Identity); calls++; }
+        }
+        return calls;
     }
 
     public void Dispose()

@@ -10,7 +10,7 @@ namespace AntColony.Game;
 /// <summary>
 /// The settings screen, the same in the main menu and in the level menu:
 ///   display and sound  "WindowSizeButton" (cycles the sizes), "FullscreenButton", "VSyncButton",
-///                      "FrameCapButton" (30, 60, 120, none), "AntiAliasingButton", sliders
+///                      "FrameCapButton" (30, 60, 120, none), "ShadowsButton" (high, low), "AntiAliasingButton", sliders
 ///                      "MusicSlider" and "SoundSlider"
 ///   camera and play    slider "SensitivitySlider", "InvertCameraButton", "CameraShakeButton", "AimAssistButton"
 ///   keys               "Key_" + the action's name ("Key_strike"...): press it, then the key to bind
@@ -21,7 +21,7 @@ public sealed class SettingsScreen : Behaviour
 {
     public static readonly (int w, int h)[] WindowSizes = { (1024, 576), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
-    public UiText WindowSize = null!, Fullscreen = null!, VSync = null!, FrameCap = null!, AntiAliasing = null!;
+    public UiText WindowSize = null!, Fullscreen = null!, VSync = null!, FrameCap = null!, Shadows = null!, AntiAliasing = null!;
     public UiText InvertCamera = null!, CameraShake = null!, AimAssist = null!, Sensitivity = null!, Conflicts = null!;
     public UiSlider SensitivitySlider = null!;
     public UiButton[] KeyButtons = Array.Empty<UiButton>();
@@ -76,6 +76,7 @@ public sealed class SettingsScreen : Behaviour
         Fullscreen.Text = OnOff(s.Fullscreen);
         VSync.Text = OnOff(s.VSync);
         FrameCap.Text = s.FrameCap == 0 ? "none" : s.FrameCap.ToString(CultureInfo.InvariantCulture);
+        Shadows.Text = s.Shadows == ShadowQuality.High ? "HIGH" : "LOW";
         AntiAliasing.Text = OnOff(s.AntiAliasing);
         InvertCamera.Text = OnOff(s.InvertCamera);
         CameraShake.Text = OnOff(s.CameraShake);
@@ -141,6 +142,8 @@ public sealed class SettingsScreen : Behaviour
         screen.Fullscreen = Choice(box, "Fullscreen (F11)", "FullscreenButton", x, ref y, () => Change(s => s.Fullscreen = !s.Fullscreen));
         screen.VSync = Choice(box, "Vertical sync", "VSyncButton", x, ref y, () => Change(s => s.VSync = !s.VSync));
         screen.FrameCap = Choice(box, "Frame-rate cap", "FrameCapButton", x, ref y, NextFrameCap);
+        screen.Shadows = Choice(box, "Shadows", "ShadowsButton", x, ref y,
+            () => Change(s => s.Shadows = s.Shadows == ShadowQuality.High ? ShadowQuality.Low : ShadowQuality.High));
         screen.AntiAliasing = Choice(box, "Anti-aliasing", "AntiAliasingButton", x, ref y, () => Change(s => s.AntiAliasing = !s.AntiAliasing));
         Note(box, "Anti-aliasing changes at the next start.", x, ref y);
         Label(box, "Music", x, y);

@@ -3,6 +3,10 @@ using AntColony.Platform.Input;
 
 namespace AntColony.Game;
 
+/// <summary>How the sun's shadows are drawn: a shadow map from every creature, rock, grass and prop, or
+/// only soft blobs under creatures (cheaper).</summary>
+public enum ShadowQuality { Low, High }
+
 /// <summary>A player's settings: the window and its drawing, the camera, play aids and the key bindings.
 /// Kept in settings.json of the config folder (see SettingsFile); the volumes stay in the progress store,
 /// where the game's behaviours read them. Read GameSettings.Current anywhere; after changing it call
@@ -21,6 +25,7 @@ public sealed class GameSettings
     /// <summary>Frames per second at most; 0 means no cap.</summary>
     public int FrameCap = 120;
     public bool AntiAliasing = true;
+    public ShadowQuality Shadows = ShadowQuality.High;
     /// <summary>How fast the mouse turns the camera, 1 = as the game comes.</summary>
     public float MouseSensitivity = 1f;
     /// <summary>Mouse up looks down.</summary>
@@ -76,6 +81,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 16384);
         WindowHeight = Math.Clamp(WindowHeight, 360, 16384);
         if (Array.IndexOf(FrameCaps, FrameCap) < 0) FrameCap = 120;
+        if (!Enum.IsDefined(Shadows)) Shadows = ShadowQuality.High;
         if (!float.IsFinite(MouseSensitivity)) MouseSensitivity = 1f;
         MouseSensitivity = Math.Clamp(MouseSensitivity, MinSensitivity, MaxSensitivity);
     }

@@ -61,6 +61,7 @@ public sealed class SettingsFile
         s.VSync = window.Bool("vsync", s.VSync);
         s.FrameCap = window.Int("frameCap", s.FrameCap);
         s.AntiAliasing = window.Bool("antiAliasing", s.AntiAliasing);
+        s.Shadows = window.Choice("shadows", s.Shadows);
         var camera = root.Section("camera");
         s.MouseSensitivity = camera.Float("mouseSensitivity", s.MouseSensitivity);
         s.InvertCamera = camera.Bool("invert", s.InvertCamera);
@@ -107,6 +108,7 @@ public sealed class SettingsFile
             w.WriteBoolean("vsync", s.VSync);
             w.WriteNumber("frameCap", s.FrameCap);
             w.WriteBoolean("antiAliasing", s.AntiAliasing);
+            w.WriteString("shadows", s.Shadows.ToString().ToLowerInvariant());
             w.WriteEndObject();
             w.WriteStartObject("camera");
             w.WriteNumber("mouseSensitivity", s.MouseSensitivity);
@@ -161,6 +163,11 @@ static class SettingsJson
     public static float Float(this JsonElement section, string name, float fallback) =>
         section.ValueKind == JsonValueKind.Object && section.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number
             && e.TryGetDouble(out double d) ? (float)d : fallback;
+
+    /// <summary>One of an enumeration's names, in any case.</summary>
+    public static T Choice<T>(this JsonElement section, string name, T fallback) where T : struct, Enum =>
+        section.ValueKind == JsonValueKind.Object && section.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.String
+            && Enum.TryParse(e.GetString(), ignoreCase: true, out T v) && Enum.IsDefined(v) ? v : fallback;
 
     public static bool Bool(this JsonElement section, string name, bool fallback) =>
         section.ValueKind == JsonValueKind.Object && section.TryGetProperty(name, out var e)

@@ -123,10 +123,13 @@ public class SettingsScreenTests
         Assert.True(Ui.Press("AimAssistButton"));
         Assert.True(Ui.Press("WindowSizeButton")); // 1280x720 -> 1600x900
         Assert.True(Ui.SetSlider("SensitivitySlider", 2f));
+        Assert.True(Ui.Press("ShadowsButton")); // high -> low
         Frames();
         var saved = file.Load();
-        Assert.Equal((0, false, 1600, 900, 2f), (saved.FrameCap, saved.AimAssist, saved.WindowWidth, saved.WindowHeight, saved.MouseSensitivity));
+        Assert.Equal((0, false, 1600, 900, 2f, ShadowQuality.Low),
+            (saved.FrameCap, saved.AimAssist, saved.WindowWidth, saved.WindowHeight, saved.MouseSensitivity, saved.Shadows));
         Assert.Equal("none", Engine.Scene.FindByName("FrameCapButton")!.FindChild("Text")!.Get<UiText>()!.Text);
+        Assert.Equal("LOW", Engine.Scene.FindByName("ShadowsButton")!.FindChild("Text")!.Get<UiText>()!.Text);
     }
 
     [Theory]

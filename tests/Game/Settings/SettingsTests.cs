@@ -21,6 +21,7 @@ public class SettingsTests
             VSync = false,
             FrameCap = 0,
             AntiAliasing = false,
+            Shadows = ShadowQuality.Low,
             MouseSensitivity = 1.75f,
             InvertCamera = true,
             AimAssist = false,
@@ -34,6 +35,7 @@ public class SettingsTests
         Assert.Equal(SettingsFile.Serialize(s), SettingsFile.Serialize(back));
         Assert.Equal(KeyCode.K, back.Keys.KeyFor(GameAction.Strike));
         Assert.Equal(1.75f, back.MouseSensitivity);
+        Assert.Equal(ShadowQuality.Low, back.Shadows);
         Assert.Empty(Directory.GetFiles(dir.Dir, "*.tmp"));
         Assert.Equal(0, dir.Warnings("Settings"));
     }
@@ -73,6 +75,23 @@ public class SettingsTests
         Assert.Equal(GameSettings.MaxSensitivity, s.MouseSensitivity);
         Assert.Equal((KeyCode.K, KeyCode.E, KeyCode.LeftShift),
             (s.Keys.KeyFor(GameAction.Strike), s.Keys.KeyFor(GameAction.Eat), s.Keys.KeyFor(GameAction.Run)));
+        Assert.Empty(dir.DamagedFiles());
+    }
+
+    /// <summary>Files written before a setting existed, or edited by hand, keep the rest and take the
+    /// default for the one missing or unknown.</summary>
+    [Theory]
+    [InlineData("""{"version":1,"window":{"vsync":false}}""", ShadowQuality.High)]
+    [InlineData("""{"version":1,"window":{"vsync":false,"shadows":"sometimes"}}""", ShadowQuality.High)]
+    [InlineData("""{"version":1,"window":{"vsync":false,"shadows":7}}""", ShadowQuality.High)]
+    [InlineData("""{"version":1,"window":{"vsync":false,"shadows":"Low"}}""", ShadowQuality.Low)]
+    public void AFileWithoutAKnownShadowsValueLoadsWithTheDefault(string contents, ShadowQuality expected)
+    {
+        using var dir = new StoreFolder();
+        var file = new SettingsFile(dir.Dir);
+        File.WriteAllText(file.Path, contents);
+        var s = file.Load();
+        Assert.Equal((expected, false), (s.Shadows, s.VSync));
         Assert.Empty(dir.DamagedFiles());
     }
 
