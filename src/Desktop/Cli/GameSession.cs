@@ -62,13 +62,17 @@ public sealed class GameSession
         var session = new GameSession(o, script, replay == null ? null : new ReplayPlayer(replay));
         Rng.Seed(header.Seed);
         string dataDir = o.DataDir ?? ProgressStore.DefaultFolder();
+        // One copy of the game saves to a folder at a time; the window's runs after the first keep its claim.
+        session.claim = after?.TakeClaim() ?? (replay == null ? SaveFolderLock.Claim(dataDir) : null);
+        bool copy = replay == null && session.claim == null;
         if (after?.logFile is { } log)
         {
             after.logFile = null;
             session.logFile = log;
             log.Write(replay != null ? "Watching the replay " + Log.Quote(Path.GetFileName(o.Replay!)) : "Back in the game");
         }
-        else session.logFile = LogFile.Start(dataDir, o.Verbose);
+        // The other copy's log is left alone.
+        else session.logFile = LogFile.Start(dataDir, o.Verbose, copy ? LogFile.CopyFileName : LogFile.FileName);
         if (replay != null)
         {
             // A replay starts from the recorded store and never writes the player's own progress.
@@ -80,7 +84,13 @@ public sealed class GameSession
         }
         else
         {
-            Progress.Use(ProgressStore.Open(dataDir));
+            if (!copy) Progress.Use(ProgressStore.Open(dataDir));
+            else
+            {
+                Progress.Use(ProgressStore.CopyOf(dataDir));
+                session.SavesNothing = $"Another copy of the game is saving to {dataDir}: this one plays on a copy of that progress and saves nothing (quit the other one to save here)";
+                Log.Warn(session.SavesNothing);
+            }
             // Headless runs keep the default settings, so a script's keys mean the same on every machine.
             if (o.Headless) GameSettings.Use(new GameSettings());
             else
@@ -95,7 +105,8 @@ public sealed class GameSession
         Network.Reachability = header.Reachability;
         var shelf = new ReplayShelf(o.DataDir ?? ProgressStore.DefaultFolder());
         if (o.Record != null) session.Recorder = ReplayRecorder.Create(o.Record, header);
-        else if (keepForSaving && replay == null)
+        // The other copy records its run to the same working file.
+        else if (keepForSaving && replay == null && !copy)
         {
             try { session.Recorder = ReplayRecorder.Create(shelf.WorkingFile, header); }
             catch (UsageException ex) { Log.Warn($"This run is not recorded: {ex.Message}"); }
@@ -113,6 +124,18 @@ public sealed class GameSession
         session.Recorder?.Attach();
         session.Player?.Attach();
         return session;
+    }
+
+    /// <summary>Why this run saves nothing (another copy of the game saves to the same folder), or null.</summary>
+    public string? SavesNothing { get; private set; }
+
+    SaveFolderLock? claim;
+
+    SaveFolderLock? TakeClaim()
+    {
+        var c = claim;
+        claim = null;
+        return c;
     }
 
     /// <summary>Ends the run after the current frame (window closed, Ctrl+C, the game quitting).</summary>
@@ -210,6 +233,8 @@ public sealed class GameSession
         }
         logFile?.Dispose();
         logFile = null;
+        claim?.Dispose();
+        claim = null;
         return script?.BadScript != null ? 2 : code;
     }
 }

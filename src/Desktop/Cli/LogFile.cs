@@ -11,6 +11,8 @@ namespace AntColony.Desktop.Cli;
 internal sealed class LogFile : IDisposable
 {
     public const string FileName = "antcolony.log";
+    /// <summary>The log of a copy of the game started while another one saves to the same folder.</summary>
+    public const string CopyFileName = "antcolony.copy.log";
     const int KeptRuns = 3;
 
     readonly StreamWriter? writer;
@@ -22,9 +24,9 @@ internal sealed class LogFile : IDisposable
     public string? Path { get; private init; }
 
     /// <summary>Opens a fresh log in folder and points the game's log at it and at the console.</summary>
-    public static LogFile Start(string folder, bool verbose)
+    public static LogFile Start(string folder, bool verbose, string fileName = FileName)
     {
-        string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
+        string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), fileName);
         StreamWriter? w = null;
         string? problem = null;
         try

@@ -48,6 +48,17 @@ internal sealed class Overlay
     /// <summary>A line over the game while a replay plays in the window; null for none.</summary>
     public string? ReplayBanner { get; set; }
 
+    /// <summary>A line over the game for its first seconds (this copy saves nothing); null for none.</summary>
+    public void ShowNotice(string? text)
+    {
+        notice = text;
+        noticeUntil = Raylib.GetTime() + NoticeSeconds;
+    }
+
+    const double NoticeSeconds = 15;
+    string? notice;
+    double noticeUntil;
+
     /// <summary>A fresh run in the window: no card up.</summary>
     public void Reset() => shown = -1f;
 
@@ -67,6 +78,7 @@ internal sealed class Overlay
     public void Draw()
     {
         if (ReplayBanner != null) DrawBanner(ReplayBanner);
+        else if (notice != null && Raylib.GetTime() < noticeUntil) DrawBanner(notice);
         if (!CardUp) return;
         float k = Screen.UiScale;
         int w = Screen.Width, h = Screen.Height;

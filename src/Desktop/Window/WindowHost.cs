@@ -84,6 +84,7 @@ internal sealed class GameWindow : IDisposable
         double warmup = 0, played = 0, pacedFrom = 0;
         var shelf = new ReplayShelf(session.Options.DataDir ?? ProgressStore.DefaultFolder());
         Replays.Watcher = name => toWatch = shelf.PathOf(name);
+        overlay.ShowNotice(Notice(session));
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -174,9 +175,13 @@ internal sealed class GameWindow : IDisposable
         }
         replaying = to.Player != null;
         overlay.ReplayBanner = replaying ? "Replay: click or press Escape to leave" : null;
+        if (to.SavesNothing != from.SavesNothing) overlay.ShowNotice(Notice(to));
         Replays.Watcher = name => toWatch = shelf.PathOf(name);
         return to;
     }
+
+    /// <summary>The short form of why this run saves nothing (the log has the folder).</summary>
+    static string? Notice(GameSession s) => s.SavesNothing == null ? null : "Another copy of the game is running: progress here is not saved";
 
     /// <summary>The options of a run that plays a saved replay (the window's own options kept).</summary>
     static Options WatchOptions(Options o, string path) => MenuOptions(o) with { Replay = path };

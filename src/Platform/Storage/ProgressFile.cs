@@ -53,6 +53,18 @@ internal sealed class ProgressFile
         return result;
     }
 
+    /// <summary>What the folder holds now, read without moving or writing anything (for a copy of the
+    /// game that must not save there): progress.json, else the alternate file, else the backup.</summary>
+    public Contents Peek()
+    {
+        foreach (string path in new[] { MainPath, Path.Combine(Folder, AlternateName), BackupPath })
+        {
+            var contents = Empty();
+            if (ReadStore(path, contents, out _) == FileState.Good) return contents;
+        }
+        return Empty();
+    }
+
     /// <summary>Loads MainPath or, failing that, its backup. found: values came from either; blocked:
     /// something unusable under MainPath could not be moved away.</summary>
     Contents LoadMain(List<string> notes, out bool found, out bool blocked)

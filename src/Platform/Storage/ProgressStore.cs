@@ -46,6 +46,17 @@ public sealed class ProgressStore
         return store;
     }
 
+    /// <summary>A store in memory that starts with what the folder holds now, never written back (a second
+    /// copy of the game on a folder another copy saves to).</summary>
+    public static ProgressStore CopyOf(string folder)
+    {
+        var now = new ProgressFile(folder).Peek();
+        var store = new ProgressStore(null);
+        foreach (var kv in now.Ints) store.ints[kv.Key] = kv.Value;
+        foreach (var kv in now.Floats) store.floats[kv.Key] = kv.Value;
+        return store;
+    }
+
     /// <summary>The default folder: $XDG_DATA_HOME/antcolony, else ~/.local/share/antcolony.</summary>
     public static string DefaultFolder()
     {
