@@ -42,6 +42,18 @@ public sealed class randommove : Behaviour
     protected override void OnCreate()
     {
         player_last = Position;
+        MakeRuns();
+    }
+
+    // A copy parked with the level (a wave's predator) makes them then, not when it comes into play.
+    protected override void OnParked() => MakeRuns();
+
+    bool runsMade;
+
+    void MakeRuns()
+    {
+        if (runsMade) return;
+        runsMade = true;
         ReserveRoutines(RunsAtOnce);
         for (int i = 0; i < RunsAtOnce; i++) runs.Push(new WaitRun(this));
     }

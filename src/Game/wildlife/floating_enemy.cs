@@ -45,7 +45,7 @@ public sealed class floating_enemy : Behaviour
     /// <summary>The colony's members carry "Clan_member"; the capital-M spelling is kept for scenes that use it.</summary>
     static readonly string[] SightTags = { "Clan_member", "Clan_Member" };
     static readonly RayTargets Allies = new(SightTags);
-    readonly List<SceneObject> sighted = new();
+    readonly List<SceneObject> sighted = new(32);   // made with room, so a wave brought into play allocates nothing
     const float FlySpeed = 3f;
     const float StrikeRay = 30f;
     const float StrikeCooldown = 4f;
@@ -158,9 +158,10 @@ public sealed class floating_enemy : Behaviour
             can_way_p = true;
             way = Rng.Range(0, Way_Points.Length);
         }
-        yield return Wait.Seconds(WayPointLock);
-        can_way_p = false;
+        return wayLock.Start(WayPointLock);
     }
+
+    readonly WaitThen wayLock;
 
     public void Chase()
     {
@@ -207,7 +208,11 @@ public sealed class floating_enemy : Behaviour
 
     readonly WaitThen cooldown;
 
-    public floating_enemy() => cooldown = new WaitThen(() => firerate = true);
+    public floating_enemy()
+    {
+        cooldown = new WaitThen(() => firerate = true);
+        wayLock = new WaitThen(() => can_way_p = false);
+    }
 
     public void power(float damage)
     {

@@ -66,7 +66,7 @@ public abstract class Component
 
     /// <summary>Told when its copy is parked out of play (Template.Reserve): make now what coming into
     /// play would make.</summary>
-    internal virtual void OnParked() { }
+    protected internal virtual void OnParked() { }
 
     /// <summary>Engine-side hooks for the layer's own components (colliders, bodies, agents, looks).</summary>
     protected virtual void OnBecameLive() { }

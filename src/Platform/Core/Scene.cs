@@ -189,9 +189,6 @@ public sealed class Scene
         for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) results.Add(list[i]);
     }
 
-    /// <summary>Objects of the tag, active or not (parked copies too).</summary>
-    internal int TaggedCount(string tag) => byTag.TryGetValue(tag, out var list) ? list.Count : 0;
-
     public int CountWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return 0;

@@ -64,6 +64,18 @@ public sealed class Crowd : SceneService
 
     public int Count => members.Count;
 
+    int reserved;
+
+    /// <summary>Room for a body that will join later (one of a parked copy), made now.</summary>
+    public void Reserve()
+    {
+        reserved++;
+        members.EnsureCapacity(members.Count + reserved);
+        if (entries.Length >= members.Count + reserved) return;
+        Grow(Math.Max(members.Count + reserved, entries.Length * 2));
+        filledAt = -1;   // the grid is filled again at its next query
+    }
+
     /// <summary>A body's place in the grid's order: by cell, then the latest to join first.</summary>
     readonly record struct Entry(long Key, int Member) : IComparable<Entry>
     {
@@ -508,6 +520,7 @@ public sealed class CrowdBody : Behaviour, ICrowdBody
     public bool Heads(out Vector3 destination) { destination = default; return false; }
 
     protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
+    protected internal override void OnParked() => Crowd.Of(SceneObject.Scene).Reserve();
 
     protected internal override void OnFrame()
     {

@@ -318,8 +318,9 @@ internal sealed class GridData
         public int[] Stamp = Array.Empty<int>();
         public int[] HeapCell = Array.Empty<int>();
         public float[] HeapF = Array.Empty<float>();
-        public readonly List<int> Cells = new();
-        public readonly List<Vector3> Turns = new();
+        // Room for long ways from the start: a search that goes farther than any before allocates nothing.
+        public readonly List<int> Cells = new(256);
+        public readonly List<Vector3> Turns = new(256);
         public int Generation;
 
         public void Ensure(int n)

@@ -55,6 +55,7 @@ public sealed class NavAgent : Behaviour, ICrowdBody
     }
 
     protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
+    protected internal override void OnParked() => Crowd.Of(SceneObject.Scene).Reserve();
 
     /// <summary>Asks for a path to the point. The path ends at the reachable point nearest to it; false
     /// when nothing reachable lies near (the agent then has no path).</summary>

@@ -85,7 +85,7 @@ public abstract class Collider : Component
 
     // Parked with its copy: its shapes are made now, as the world will want them when the copy comes
     // into play (the same place relative to the body it will belong to).
-    internal override void OnParked()
+    protected internal override void OnParked()
     {
         var so = SceneObject;
         RigidBody? body = null;
@@ -93,6 +93,7 @@ public abstract class Collider : Component
             if (o.Get<RigidBody>() is { Enabled: true } rb) body = rb;
         PhysicsWorld.PlaceIn(body?.SceneObject, so, out var offset, out var rotation);
         MakeShapes(offset, rotation, so.Scale);
+        PhysicsWorld.Of(so.Scene).ReserveCollider(shapes.Count, ownHolder: body == null, IsTrigger);
         shapes.Clear();
     }
     protected override void OnBecameDead() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);

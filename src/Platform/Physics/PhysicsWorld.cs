@@ -125,6 +125,47 @@ public sealed class PhysicsWorld : SceneService
 
     JBody TakeBody(World w) => spare.Count > 0 ? spare.Pop() : w.CreateRigidBody();
 
+    // What parked copies bring into the world when they come into play (bodies, holders of colliders
+    // without one, shapes, triggers, changes waiting for a flush), made room for when they are parked.
+    // Their bodies are made at the next step, once the scene's own colliders have taken what they need.
+    int reservedBodies, reservedHolders, reservedShapes, reservedTriggers, reservedChanges, sparesWanted;
+
+    /// <summary>A parked copy's rigid body: room for it, and a world body made for it at the next step.</summary>
+    internal void ReserveBody()
+    {
+        reservedBodies++;
+        reservedChanges++;
+        sparesWanted++;
+        MakeRoom();
+    }
+
+    /// <summary>A parked copy's collider with its shapes made; one without a body of its own will want a holder.</summary>
+    internal void ReserveCollider(int shapes, bool ownHolder, bool trigger)
+    {
+        if (ownHolder) { reservedHolders++; sparesWanted++; }
+        reservedShapes += shapes;
+        if (trigger) reservedTriggers++;
+        reservedChanges++;
+        MakeRoom();
+    }
+
+    void MakeRoom()
+    {
+        bodies.EnsureCapacity(bodies.Count + reservedBodies);
+        statics.EnsureCapacity(statics.Count + reservedHolders);
+        triggers.EnsureCapacity(triggers.Count + reservedTriggers);
+        byShape.EnsureCapacity(byShape.Count + reservedShapes);
+        triggerShapes.EnsureCapacity(triggerShapes.Count + reservedShapes);
+        pending.EnsureCapacity(pending.Count + reservedChanges);
+        pendingSet.EnsureCapacity(pendingSet.Count + reservedChanges);
+    }
+
+    void MakeSpares(World w)
+    {
+        spare.EnsureCapacity(spare.Count + sparesWanted);
+        for (; sparesWanted > 0; sparesWanted--) ReleaseBody(w, w.CreateRigidBody());
+    }
+
     void ReleaseBody(World w, JBody jb)
     {
         if (jb.Shapes.Count > 0) { w.Remove(jb); return; }
@@ -320,6 +361,7 @@ public sealed class PhysicsWorld : SceneService
     {
         Flush();
         if (world == null) return;
+        if (sparesWanted > 0) MakeSpares(world);
         if (bodies.Count == 0 && triggers.Count == 0)
         {
             // Nothing can touch now: forget the last contacts, so a body that comes back starts anew.

@@ -59,11 +59,6 @@ public sealed class RayTargets
         world = w;
         stamp = now;
         bounds.Clear();
-        // Room for a collider on every object of the tags, parked copies too: a wave coming into play
-        // allocates nothing.
-        int most = 0;
-        for (int t = 0; t < tags.Length; t++) most += w.Scene.TaggedCount(tags[t]);
-        bounds.EnsureCapacity(most);
         for (int t = 0; t < tags.Length; t++)
         {
             w.Scene.FindAllWithTag(tags[t], tagged);

@@ -140,5 +140,7 @@ public sealed class RigidBody : Component
     PhysicsWorld? World => jbody != null ? PhysicsWorld.Of(SceneObject.Scene) : null;
 
     protected override void OnBecameLive() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
+    // Parked with its copy: the world's body is made now, as coming into play would make it.
+    protected internal override void OnParked() => PhysicsWorld.Of(SceneObject.Scene).ReserveBody();
     protected override void OnBecameDead() => PhysicsWorld.Of(SceneObject.Scene).Changed(this);
 }
