@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using AntColony.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -70,8 +71,15 @@ public sealed class PhysicsWorld : SceneService
             BroadPhaseFilter = new TriggerFilter(triggerShapes),
         };
         w.DynamicTree.Filter = MayTouch;
+        (freeNodes?.GetValue(w.DynamicTree) as Stack<int>)?.EnsureCapacity(FreeNodesRoom);
         return w;
     }
+
+    // Jitter's tree keeps the places of removed shapes in a stack that grows when more are out at once
+    // than ever before (a creature falling takes its shapes out): room is made with the world. The field
+    // is private to the library; a version without it is left as it is.
+    static readonly FieldInfo? freeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.NonPublic | BindingFlags.Instance);
+    const int FreeNodesRoom = 4096;
 
     // Only a dynamic body can make a contact, so the broadphase keeps no pairs without one: a crowd of
     // kinematic creatures over the ground's triangles would otherwise fill its pair set.
