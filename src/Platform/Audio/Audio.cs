@@ -136,5 +136,11 @@ public static class AudioBus
         pending.Clear();
     }
 
-    static AudioBus() => ClassWide.OnReset(() => { pending.Clear(); Posted = 0; MasterVolume = 1f; });
+    /// <summary>A fresh run (Engine.Restart): nothing pending, nothing posted, full volume.</summary>
+    internal static void Reset()
+    {
+        pending.Clear();
+        Posted = 0;
+        MasterVolume = 1f;
+    }
 }

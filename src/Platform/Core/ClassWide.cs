@@ -4,7 +4,7 @@ namespace AntColony.Platform.Core;
 /// theirs so tests can start from a fresh run.</summary>
 public static class ClassWide
 {
-    static readonly List<Action> resets = new();
+    static readonly List<Action> resets = new(64);   // room for every class that registers, so none grows it in play
 
     public static void OnReset(Action reset)
     {

@@ -87,6 +87,10 @@ public static class Engine
         physicsDebt = 0;
         Tape = null;
         AntColony.Platform.Input.Input.Reset();
+        // Reset here, not through ClassWide: a class registering there does so at its first use, which
+        // for these is in play (the first sound, the first death), and the registration allocates.
+        AntColony.Platform.Audio.AudioBus.Reset();
+        AntColony.Platform.Services.Device.Reset();
         Resetting?.Invoke();
     }
 

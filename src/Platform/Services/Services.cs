@@ -40,7 +40,8 @@ public static class Device
         Vibrated?.Invoke(seconds);
     }
 
-    static Device() => ClassWide.OnReset(() => VibrationCount = 0);
+    /// <summary>A fresh run (Engine.Restart): no vibrations yet.</summary>
+    internal static void Reset() => VibrationCount = 0;
 }
 
 public enum Reachability { None, Carrier, LocalNetwork }
