@@ -198,15 +198,14 @@ public sealed class NavAgent : Behaviour, ICrowdBody
             else pos = to;
         }
         if (Avoidance) pos = KeepApart(grid, pos, start, dt);
+        // The turn is worked out before the move is written, so the pose is marked changed once for both.
+        bool turns = UpdateRotation && heading.LengthSquared() > 1e-6f && speedNow > 1e-3f;
+        var turned = turns ? MathX.RotateTowards(so.Rotation, MathX.LookRotation(new Vector3(heading.X, 0f, heading.Z), MathX.Up), AngularSpeed * dt) : default;
         if (UpdatePosition)
         {
             if (grid.IsBaked || corners.Count > 0 || velocity != Vector3.Zero) pos.Y = grid.HeightAt(pos) + BaseOffset;
             so.Position = pos;
         }
-        if (UpdateRotation && heading.LengthSquared() > 1e-6f && speedNow > 1e-3f)
-        {
-            var want = MathX.LookRotation(new Vector3(heading.X, 0f, heading.Z), MathX.Up);
-            so.Rotation = MathX.RotateTowards(so.Rotation, want, AngularSpeed * dt);
-        }
+        if (turns) so.Rotation = turned;
     }
 }
