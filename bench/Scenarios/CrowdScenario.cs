@@ -71,9 +71,12 @@ public sealed class CrowdScenario : IScenario
         var rnd = new Random(11);
         var centre = levels.Queen.Position;
         float radius = 12f + MathF.Sqrt(n) * 0.9f;
-        // As the level's builder does for its own: a body for each that may die, a cooldown for each.
+        // As the level's builder does for its own: the crowd's copies, a body for each that may die, a
+        // cooldown for each. The level's own pools are left to its waves.
         if (n > 0)
         {
+            for (int k = 0; k < levels.Enmy_last.Length; k++)
+                levels.Enmy_last[k].Reserve((n - k + levels.Enmy_last.Length - 1) / levels.Enmy_last.Length);
             CreatureTemplates.DeadBody(CreatureTemplates.Kind.Enemy).Reserve(n);
             Engine.Scene.Scheduler.Reserve(n, n);
         }
