@@ -186,6 +186,8 @@ public sealed class Crowd : SceneService
     // nearer than its first, is answered from the first when nobody moved in between (an agent's
     // step: its way through the crowd, then stepping off those it still overlaps).
     int[] found = new int[64];
+    // Each one's squared distance beyond touching the asker (negative: overlapping).
+    float[] foundClearance = new float[64];
     int foundCount;
     ICrowdBody? askedBy;
     long askedAt = -1, askedAfter;
@@ -207,17 +209,32 @@ public sealed class Crowd : SceneService
         Reread();
         int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
         int z0 = Cell(p.Z - reach), z1 = Cell(p.Z + reach);
+        float own = self.CrowdRadius;
         for (int x = x0; x <= x1; x++)
         {
-            int start = LowerBound(Key(x, z0)), end = LowerBound(Key(x, z1) + 1);
-            if (found.Length < foundCount + end - start) Array.Resize(ref found, Math.Max(found.Length * 2, foundCount + end - start));
-            for (int j = start; j < end; j++)
+            int start = LowerBound(Key(x, z0)), end = LowerBound(Key(x, z1) + 1), run = end - start;
+            if (found.Length < foundCount + run)
             {
-                float dx = xs[j] - p.X, dz = zs[j] - p.Z, r = reach + radii[j];
-                // Written always, kept when within: no branch to mispredict.
-                found[foundCount] = j;
-                foundCount += dx * dx + dz * dz <= r * r ? 1 : 0;
+                int size = Math.Max(found.Length * 2, foundCount + run);
+                Array.Resize(ref found, size);
+                Array.Resize(ref foundClearance, size);
             }
+            var runX = xs.AsSpan(start, run);
+            var runZ = zs.AsSpan(start, run);
+            var runRadius = radii.AsSpan(start, run);
+            var into = found.AsSpan(foundCount, run);
+            var clearance = foundClearance.AsSpan(foundCount, run);
+            int kept = 0;
+            for (int i = 0; i < runX.Length; i++)
+            {
+                float dx = runX[i] - p.X, dz = runZ[i] - p.Z, r = reach + runRadius[i], touch = own + runRadius[i];
+                float d = dx * dx + dz * dz;
+                // Written always, kept when within: no branch to mispredict.
+                into[kept] = start + i;
+                clearance[kept] = d - touch * touch;
+                kept += d <= r * r ? 1 : 0;
+            }
+            foundCount += kept;
         }
     }
 
@@ -240,7 +257,9 @@ public sealed class Crowd : SceneService
             long x = keys[j] >> 32, z = keys[j] & 0xFFFFFFFFL;
             if (x < x0 || x > x1 || z < z0 || z > z1) continue;
             float ex = xs[j] - p.X, ez = zs[j] - p.Z, r = reach + radii[j];
-            if (ex * ex + ez * ez <= r * r) found[kept++] = j;
+            if (!(ex * ex + ez * ez <= r * r)) continue;
+            foundClearance[kept] = foundClearance[i];
+            found[kept++] = j;
         }
         foundCount = kept;
         askedFrom = p;
@@ -319,10 +338,7 @@ public sealed class Crowd : SceneService
         int pooled = 0;
         for (int k = 0; k < foundCount; k++)
         {
-            int j = found[k];
-            float ox = xs[j] - position.X, oz = zs[j] - position.Z;
-            float r = self.CrowdRadius + radii[j];
-            float c = ox * ox + oz * oz - r * r;
+            float c = foundClearance[k];
             if (float.IsNaN(c)) return false;
             if (pooled == Pool && !(c < poolClearance[Pool - 1])) continue;
             int at = pooled == Pool ? Pool - 1 : pooled++;
