@@ -37,6 +37,22 @@ public sealed class Enemy_Script : Behaviour
     float SightRange => MathF.Max(sight_distance, attack_distance);
 
     const float SweepDegrees = 30f, NoticeRange = 8f, StrikeRange = 5f, StrikeRayLength = 40f, Cooldown = 2f;
+    /// <summary>A frame's turn of the sight rays about their own up axis.</summary>
+    static readonly Quaternion Sweep = MathX.AngleAxis(SweepDegrees, MathX.Up);
+
+    // The team of the creature hunted, looked up again only when the hunt turns to another or it goes.
+    SceneObject? teamOf;
+    Team? team;
+
+    Team? TeamOf(SceneObject target)
+    {
+        if (!ReferenceEquals(target, teamOf) || team == null || team.Destroyed)
+        {
+            teamOf = target;
+            team = target.Get<Team>();
+        }
+        return team;
+    }
 
     NavAgent? agent;
 
@@ -59,7 +75,7 @@ public sealed class Enemy_Script : Behaviour
             return;
         }
 
-        for (int i = 0; i < Ray_rotater.Length; i++) Ray_rotater[i].Rotate(MathX.Up, SweepDegrees);
+        for (int i = 0; i < Ray_rotater.Length; i++) Ray_rotater[i].Rotation *= Sweep;
 
         if (!Enemy_insight) Look();
 
@@ -77,7 +93,7 @@ public sealed class Enemy_Script : Behaviour
         var target = Enemy!;
         Dist_1 = Vector3.Distance(SceneObject.Position, target.Position);
         if (Dist_1 >= SightRange) { GiveUp(); return; }
-        var ally = target.Get<Team>();
+        var ally = TeamOf(target);
         if (Dist_1 > StrikeRange)
         {
             Anim.SetBool("Attack", false);
