@@ -169,16 +169,19 @@ public sealed class Crowd : SceneService
     /// <summary>Orders cells by x, then by z.</summary>
     static long Key(int x, int z) => ((long)x << 32) | (uint)(z ^ int.MinValue);
 
-    /// <summary>The first place in the grid whose key is not below key.</summary>
-    int LowerBound(long key)
+    /// <summary>The first place in the grid from lo whose key is not below key (halving without a
+    /// branch to mispredict).</summary>
+    int LowerBound(long key, int lo)
     {
-        int lo = 0, hi = filled;
-        while (lo < hi)
+        int len = filled - lo;
+        if (len <= 0) return filled;
+        while (len > 1)
         {
-            int mid = (lo + hi) >>> 1;
-            if (keys[mid] < key) lo = mid + 1; else hi = mid;
+            int half = len >> 1;
+            lo += keys[lo + half - 1] < key ? half : 0;
+            len -= half;
         }
-        return lo;
+        return lo + (keys[lo] < key ? 1 : 0);
     }
 
     // The last query's answer, as places in the grid in the grid's order, and what it was: by whom,
@@ -210,9 +213,11 @@ public sealed class Crowd : SceneService
         int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
         int z0 = Cell(p.Z - reach), z1 = Cell(p.Z + reach);
         float own = self.CrowdRadius;
+        int from = 0;   // the columns come in the grid's order
         for (int x = x0; x <= x1; x++)
         {
-            int start = LowerBound(Key(x, z0)), end = LowerBound(Key(x, z1) + 1), run = end - start;
+            int start = LowerBound(Key(x, z0), from), end = LowerBound(Key(x, z1) + 1, start), run = end - start;
+            from = end;
             if (found.Length < foundCount + run)
             {
                 int size = Math.Max(found.Length * 2, foundCount + run);
