@@ -96,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float tanHalfV, aspect, far, fogEnd = float.MaxValue;
     Vector3? playerAt;
     bool translucentBodies;
+    SeeThrough tube;
     public int DrawCalls { get; private set; }
     /// <summary>Draw calls of this frame that drew creature bodies (instanced, all bodies of a model at once).</summary>
     public int CreatureDrawCalls { get; private set; }
@@ -345,6 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera's see-through tube, for every program that honours it (not the ground's).</summary>
     void SetSeeThrough(SeeThrough s)
     {
+        tube = s;
         var radius = s.IsOn ? new Vector2(s.NearRadius, s.FarRadius) : Vector2.Zero;
         foreach (var p in programs)
         {
@@ -631,8 +633,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A mesh already in world space with its colours baked in (static scenery), lit per
-    /// vertex: matt pieces lose nothing by it, and they cover many pixels.</summary>
-    public void DrawWorldMesh(Mesh mesh) => DrawMesh(mesh, scenery.Material, Matrix4x4.Identity);
+    /// vertex: matt pieces lose nothing by it, and they cover many pixels. Only a mesh the see-through
+    /// tube may reach is drawn with its test: the discard in it costs every pixel a second depth pass.</summary>
+    public void DrawWorldMesh(Mesh mesh, bool tube) => DrawMesh(mesh, tube ? scenery.Material : vertexLit.Material, Matrix4x4.Identity);
+
+    /// <summary>Whether anything within a sphere may be looked through this frame.</summary>
+    public bool MaySeeThrough(Vector3 centre, float radius) => tube.Reaches(centre, radius);
 
     // ---------------- part animation ----------------
 

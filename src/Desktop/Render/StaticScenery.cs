@@ -5,11 +5,13 @@ using Raylib_cs;
 
 namespace AntColony.Desktop.Render;
 
-/// <summary>Looks marked static, baked in world space into one mesh per 32-unit cell of the ground, so a
-/// field of rocks and grass costs a few draw calls. A cell is rebuilt when one of its looks goes away.</summary>
+/// <summary>Looks marked static, baked in world space into one mesh per 16-unit cell of the ground, so a
+/// field of rocks and grass costs a few dozen draw calls. A cell is rebuilt when one of its looks goes
+/// away. Cells are this small so that only the one or two the camera's see-through tube reaches pay for
+/// the tube's per-pixel test.</summary>
 internal sealed class StaticScenery : IDisposable
 {
-    const float CellSize = 32f;
+    const float CellSize = 16f;
     /// <summary>Pieces smaller than this (in radius) are left out of the far version of a cell.</summary>
     const float SmallRadius = 2.6f;
     const float FarDistance = 45f;
@@ -104,7 +106,8 @@ internal sealed class StaticScenery : IDisposable
             if (c.Meshes.Count == 0 || !r.InView(c.Centre, c.Radius)) continue;
             float d = Vector3.Distance(c.Centre, eye) - c.Radius;
             if (d > fogEnd) continue;
-            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m);
+            bool tube = r.MaySeeThrough(c.Centre, c.Radius);
+            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m, tube);
         }
     }
 

@@ -21,6 +21,17 @@ public struct SeeThrough
 
     public readonly bool IsOn => NearRadius > 0f && Vector3.DistanceSquared(From, To) > 1e-6f;
 
+    /// <summary>Whether any point within a sphere may be drawn see-through (Opacity below 1): the window
+    /// tests only what this lets through per pixel.</summary>
+    public readonly bool Reaches(Vector3 centre, float radius)
+    {
+        if (!IsOn) return false;
+        var d = To - From;
+        float t = Math.Clamp(Vector3.Dot(centre - From, d) / d.LengthSquared(), 0f, 1f);
+        float reach = radius + MathF.Max(NearRadius, FarRadius);
+        return Vector3.DistanceSquared(centre, From + d * t) < reach * reach;
+    }
+
     /// <summary>How much of a point of a surface is drawn: 1 outside the tube, down to Ghost inside. The
     /// window's shaders compute the same.</summary>
     public readonly float Opacity(Vector3 point)
