@@ -30,6 +30,7 @@ public sealed class LevelsScenario : IScenario
         {
             setup.Load(level);
             for (int i = 0; i < Warmup; i++) GameSetup.Frame();
+            Settle();
             var samples = new FrameSamples(Measured);
             samples.Run(GameSetup.Frame);
             figures[Key(level) + "Ms"] = Measure.Round(samples.MedianMs, 3);
@@ -41,6 +42,18 @@ public sealed class LevelsScenario : IScenario
         figures["maxMs"] = Measure.Round(maxMs, 3);
         foreach (var (k, v) in Window(setup)) figures[k] = v;
         return figures;
+    }
+
+    // The scenes before leave garbage with finalizers (the physics world's native memory and more): it is
+    // collected and finalized now, so that the finalizer thread's work, counted with every thread's bytes,
+    // is not taken for the measured frames'.
+    static void Settle()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
     }
 
     static Dictionary<string, object> Window(GameSetup setup)
