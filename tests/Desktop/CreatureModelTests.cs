@@ -71,4 +71,79 @@ public sealed class CreatureModelTests
                 $"{name} spans {min}..{max}, the collider {lo}..{hi}");
         }
     }
+
+    /// <summary>Ground for a walking ant: flat, a steady slope, bumps.</summary>
+    static readonly Dictionary<string, Func<float, float, float>> Grounds = new()
+    {
+        ["flat"] = (_, _) => 0.4f,
+        ["a 15 degree slope"] = (x, z) => 0.27f * (x + 0.5f * z),
+        ["bumps"] = (x, z) => 0.12f * MathF.Sin(x * 2.2f) * MathF.Cos(z * 1.7f),
+    };
+
+    // Walking, an ant's feet meet the ground: each foot in its stance touches the terrain under it, and
+    // a lifted one stays above it, whichever way the ant faces and wherever it stands, its body held
+    // upright as the crowd's bodies are. Measured on the drawn pieces, posed as the renderer poses them.
+    [Theory]
+    [InlineData(Models.WorkerAnt, 1f, "flat")]
+    [InlineData(Models.WorkerAnt, 1f, "a 15 degree slope")]
+    [InlineData(Models.WorkerAnt, 1f, "bumps")]
+    [InlineData(Models.GuardAnt, 1.15f, "a 15 degree slope")]
+    [InlineData(Models.EnemyAnt, 1.1f, "bumps")]
+    [InlineData(Models.QueenAnt, 2f, "a 15 degree slope")]
+    public void WalkingFeetStayOnTheGround(string model, float scale, string groundKind)
+    {
+        Engine.ResetForTests();
+        TerrainLook terrain;
+        var ants = new List<SceneObject>();
+        using (Engine.Scene.BeginBuild())
+        {
+            terrain = new SceneObject("Ground").Add(new TerrainLook { Resolution = 129, Size = 32f });
+            terrain.Generate(Grounds[groundKind]);
+            for (int i = 0; i < 8; i++)
+            {
+                var at = new Vector3(-6f + i * 1.7f, 0f, 3f - i * 0.9f);
+                at.Y = terrain.HeightAt(at);
+                var root = new SceneObject("Ant") { Position = at, LocalEulerAngles = new Vector3(0, i * 45f, 0) };
+                Models.Attach(root, model, scale: scale);
+                ants.Add(root);
+            }
+        }
+        var def = Models.Get(model)!;
+        float worstStance = 0f, lowestLifted = float.MaxValue;
+        string where = "";
+        foreach (var root in ants)
+        {
+            var ground = PartMotions.GroundUnder(root, terrain);
+            Assert.Same(terrain, ground);
+            for (int i = 0; i < root.ChildCount; i++)
+            {
+                var part = root.GetChild(i);
+                var look = part.Get<Look>()!;
+                var leg = def.FindPart(look.Part!)!;
+                if (leg.Motion != PartMotion.Leg) continue;
+                for (float t = 0f; t < 1f; t += 1f / 60f)
+                {
+                    // A leg lifts in one half of its cycle and stands in the other.
+                    float lift = MathF.Cos((t * look.StrideRate + look.StridePhase + leg.Phase) * MathF.Tau);
+                    if (MathF.Abs(lift) < 0.1f) continue; // the moment of touching down or lifting off
+                    var rotation = PartMotions.Pose(look, leg, walk: true, run: false, attack: false, t, part, ground);
+                    var place = Matrix4x4.CreateScale(part.Scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(part.Position);
+                    var posed = new MeshBuilder();
+                    foreach (var p in leg.Pieces)
+                        posed.Add(p.Shape, p.Size, Matrix4x4.CreateFromQuaternion(MathX.Euler(p.Euler)) * Matrix4x4.CreateTranslation(p.Offset) * place, new Color(255, 255, 255, 255));
+                    float clearance = float.MaxValue;
+                    for (int v = 0; v < posed.TriangleCount; v++)
+                    {
+                        var (a, b, c) = posed.Triangle(v);
+                        foreach (var q in new[] { a, b, c }) clearance = MathF.Min(clearance, q.Y - terrain.HeightAt(q));
+                    }
+                    clearance /= scale;
+                    if (lift < 0f && MathF.Abs(clearance) > MathF.Abs(worstStance)) { worstStance = clearance; where = $"{leg.Name} of the ant facing {root.LocalEulerAngles.Y:0} at t {t:0.00}"; }
+                    if (lift > 0f) lowestLifted = MathF.Min(lowestLifted, clearance);
+                }
+            }
+        }
+        Assert.True(MathF.Abs(worstStance) <= 0.02f, $"a standing foot is {worstStance:0.000} off the ground ({where})");
+        Assert.True(lowestLifted >= -0.02f, $"a lifted foot sinks {lowestLifted:0.000} into the ground");
+    }
 }

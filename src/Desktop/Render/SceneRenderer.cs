@@ -532,7 +532,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var rot = o.Rotation;
         if (l.Shape == Shape.Model && l.Part != null && Models.Get(l.Model!)?.FindPart(l.Part) is { } partDef)
-            rot = Animate(l, partDef, MotionOf(o.Parent ?? o)) * rot;
+            rot = Posed(l, partDef, MotionOf(o.Parent ?? o), o, PartMotions.GroundUnder(o.Parent ?? o, ground));
         var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
         if (l.Shape != Shape.Model && l.Offset != Vector3.Zero) m = Matrix4x4.CreateTranslation(l.Offset) * m;
         current = lit;
@@ -600,6 +600,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (body.PartLooks[i] is { IsLive: true, Visible: true } pl && body.Parts[i]!.ActiveInHierarchy) { sample = pl; break; }
         if (sample == null) return;
         int row = batch.Begin();
+        // Feet reach for the ground only where one can see them do it.
+        var underfoot = batch == body.Levels[2] ? null : PartMotions.GroundUnder(o, ground);
         var parts = body.Def.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -608,7 +610,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4 m = default; // collapses a part that is gone or hidden
             if (p != null && look != null && look.IsLive && look.Visible && p.ActiveInHierarchy)
             {
-                var rot = Animate(look, parts[i], motion) * p.Rotation;
+                var rot = Posed(look, parts[i], motion, p, underfoot);
                 m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.Position);
             }
             batch.Part(row, i, m);
@@ -642,32 +644,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------- part animation ----------------
 
-    /// <summary>The extra turn of a model part for this frame, in the part's own frame.</summary>
-    static Quaternion Animate(Look l, ModelPart def, Motion motion)
+    /// <summary>The world rotation a model part is drawn with this frame: its motion in the gait its
+    /// body shows, its feet on the ground underfoot (see PartMotions).</summary>
+    static Quaternion Posed(Look l, ModelPart def, Motion motion, SceneObject part, TerrainLook? underfoot)
     {
-        if (def.Motion == PartMotion.None) return Quaternion.Identity;
+        if (def.Motion == PartMotion.None) return part.Rotation;
         var (walk, run, attack) = GaitOf(l, motion);
-        float t = Clock.Time;
-        float rate = l.StrideRate * (run ? 2f : 1f);
-        float phase = (t * rate + l.StridePhase + def.Phase) * MathF.Tau;
-        float side = def.Side;
-        switch (def.Motion)
-        {
-            case PartMotion.Leg when walk || run:
-                float swing = MathF.Sin(phase) * (run ? 30f : 24f) * -side;
-                float lift = MathF.Max(0f, MathF.Cos(phase)) * 16f * side;
-                return MathX.Euler(0, swing, lift);
-            case PartMotion.Antenna:
-                float amp = walk || run ? 14f : 6f;
-                return MathX.Euler(MathF.Sin(t * (walk ? 7f : 2.3f) + def.Phase * 5f) * amp, MathF.Sin(t * 1.7f + def.Phase * 3f) * amp * 0.6f * side, 0);
-            case PartMotion.Mandible when attack:
-                return MathX.Euler(0, (0.5f + 0.5f * MathF.Sin(t * 16f)) * 28f * side, 0);
-            case PartMotion.Wing:
-                return MathX.Euler(0, 0, MathF.Sin(t * 42f) * 40f * side);
-            case PartMotion.Tail:
-                return MathX.Euler(0, MathF.Sin(t * (walk || run ? 6f : 1.6f)) * (walk || run ? 16f : 6f), 0);
-        }
-        return Quaternion.Identity;
+        return PartMotions.Pose(l, def, walk, run, attack, Clock.Time, part, underfoot);
     }
 
     static (bool walk, bool run, bool attack) GaitOf(Look l, Motion m)

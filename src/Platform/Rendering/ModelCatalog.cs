@@ -100,9 +100,17 @@ public static partial class Models
                 float reach = i == 0 ? 0.16f : i == 1 ? 0.02f : -0.2f;
                 // Tripod gait: front and back legs of one side step with the middle leg of the other.
                 float phase = ((i % 2 == 0) == (s < 0)) ? 0f : 0.5f;
-                var leg = Part($"leg_{side}{i + 1}", new Vector3(0.06f * s, 0.21f, z), PartMotion.Leg, phase, s);
                 var knee = new Vector3(0.2f * s, 0.12f, reach * 0.5f);
                 var foot = new Vector3(0.34f * s, -0.21f, reach);
+                var leg = new ModelPart
+                {
+                    Name = $"leg_{side}{i + 1}",
+                    Position = new Vector3(0.06f * s, 0.21f, z),
+                    Motion = PartMotion.Leg,
+                    Phase = phase,
+                    Side = s,
+                    Foot = foot - new Vector3(0, 0.015f, 0), // the tip of the shin's capsule
+                };
                 leg.Pieces.Add(Seg(Vector3.Zero, knee, 0.04f, Rgba.White, 0.8f));
                 leg.Pieces.Add(Seg(knee, foot, 0.03f, Rgba.White, 0.7f));
                 m.Parts.Add(leg);

@@ -21,6 +21,9 @@ public sealed class ModelPart
     public float Phase { get; init; }
     /// <summary>+1 for parts on the right side, -1 on the left (mirrors the motion).</summary>
     public float Side { get; init; } = 1f;
+    /// <summary>A leg's lowest point at rest, in the part's frame, where it meets the ground (zero: the
+    /// leg does not reach for the ground).</summary>
+    public Vector3 Foot { get; init; }
     public List<Piece> Pieces { get; } = new();
 }
 
