@@ -57,24 +57,26 @@ public static class PartMotions
     /// <summary>The roll about the hip (degrees, the way the step's lift turns) that puts the foot of the
     /// leg, swung as it is now, on the ground under it. A roll turns the foot about the hip's forward axis
     /// first; the swing about the vertical then carries it round without changing its height in the leg's
-    /// frame. The second pass looks at the ground where the first put the foot (it moved across a slope).</summary>
+    /// frame. Each pass looks at the ground where the one before put the foot (it moved across a slope).</summary>
     static float FootRoll(ModelPart leg, float swing, SceneObject part, TerrainLook ground)
     {
         var rotation = part.Rotation;
         float up = Vector3.Transform(MathX.Up, rotation).Y;
         float scale = part.Scale.Y;
         if (up < 0.5f || scale <= 0f) return 0f;
-        var swung = MathX.Euler(0f, swing, 0f);
+        float yawCos = MathF.Cos(swing * MathX.Deg2Rad), yawSin = MathF.Sin(swing * MathX.Deg2Rad);
         float x = MathF.Abs(leg.Foot.X), y = leg.Foot.Y, reach = MathF.Sqrt(x * x + y * y), side = MathF.Sign(leg.Foot.X);
-        float roll = 0f, height = y;
+        float rest = MathF.Atan2(y, x), roll = 0f, height = y;
         for (int pass = 0; pass < 3; pass++)
         {
-            var foot = new Vector3(x * MathF.Cos(roll) - y * MathF.Sin(roll), x * MathF.Sin(roll) + y * MathF.Cos(roll), leg.Foot.Z);
-            foot.X *= side;
-            var world = part.Position + Vector3.Transform(Vector3.Transform(foot, swung) * scale, rotation);
-            height += (ground.HeightAt(world) - world.Y) / (scale * up);
-            height = Math.Clamp(height, y - FootReach, y + FootReach);
-            roll = MathF.Asin(Math.Clamp(height / reach, -1f, 1f)) - MathF.Atan2(y, x);
+            float footX = side * (x * MathF.Cos(roll) - y * MathF.Sin(roll)), footY = x * MathF.Sin(roll) + y * MathF.Cos(roll);
+            var foot = new Vector3(footX * yawCos + leg.Foot.Z * yawSin, footY, leg.Foot.Z * yawCos - footX * yawSin);
+            var world = part.Position + Vector3.Transform(foot * scale, rotation);
+            float off = (ground.HeightAt(world) - world.Y) / (scale * up);
+            // Close enough: a millimetre at an ant's size.
+            if (MathF.Abs(off) < 1e-3f) break;
+            height = Math.Clamp(height + off, y - FootReach, y + FootReach);
+            roll = MathF.Asin(Math.Clamp(height / reach, -1f, 1f)) - rest;
         }
         return roll * MathX.Rad2Deg * side;
     }
