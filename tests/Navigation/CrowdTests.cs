@@ -41,4 +41,22 @@ public class CrowdTests
         Assert.Equal(Vector3.Zero, overlapsNow ? before : after);
         Assert.True(push.X < -0.1f, $"a is pushed away from b: {push}");
     }
+
+    [Fact]
+    public void RoomMadeForManyMoreMidFrameKeepsTheCrowdAsItWas()
+    {
+        Engine.ResetForTests();
+        // In the crowd, but not stepping apart themselves.
+        var a = new SceneObject("a").Add(new NavAgent { Avoidance = false });
+        var b = new SceneObject("b") { LocalPosition = new Vector3(0.3f, 0, 0) }.Add(new NavAgent { Avoidance = false });
+        Engine.Frame(1 / 60f);
+        var crowd = Crowd.Of(Engine.Scene);
+        var before = crowd.Separation(a, a.SceneObject.Position);
+        for (int i = 0; i < 200; i++) crowd.Reserve();   // parked copies made in play
+        Assert.Equal(before, crowd.Separation(a, a.SceneObject.Position));
+        b.SceneObject.Position = new Vector3(-0.3f, 0, 0);   // still watched once the grid is filled again
+        Assert.True(crowd.Separation(a, a.SceneObject.Position).X > 0.1f);
+        Engine.Frame(1 / 60f);
+        Assert.Equal(-before, crowd.Separation(a, a.SceneObject.Position));
+    }
 }

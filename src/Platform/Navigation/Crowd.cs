@@ -90,6 +90,7 @@ public sealed class Crowd : SceneService
         for (int i = members.Count - 1; i >= 0; i--)
             if (members[i].Body.Destroyed) members.RemoveAt(i);
         if (entries.Length < members.Count) Grow(Math.Max(members.Count, entries.Length * 2));
+        filledAt = Clock.FrameCount;
         int n = 0;
         for (int i = 0; i < members.Count; i++)
         {
@@ -124,8 +125,16 @@ public sealed class Crowd : SceneService
         filled = n;
     }
 
+    /// <summary>Room for size bodies; the grid is let go of, to be filled again at its next query.</summary>
     void Grow(int size)
     {
+        for (int k = 0; k < filled; k++) objects[k].Watch(null, 0);
+        filled = foundCount = watch.ListedCount = 0;
+        askedBy = null;
+        filledAt = -1;
+        // A query finds no more than the grid holds: its lists grow with the grid, not mid-frame.
+        found = new int[size];
+        foundClearance = new float[size];
         entries = new Entry[size];
         keys = new long[size];
         bodies = new ICrowdBody[size];
@@ -218,12 +227,6 @@ public sealed class Crowd : SceneService
         {
             int start = LowerBound(Key(x, z0), from), end = LowerBound(Key(x, z1) + 1, start), run = end - start;
             from = end;
-            if (found.Length < foundCount + run)
-            {
-                int size = Math.Max(found.Length * 2, foundCount + run);
-                Array.Resize(ref found, size);
-                Array.Resize(ref foundClearance, size);
-            }
             var runX = xs.AsSpan(start, run);
             var runZ = zs.AsSpan(start, run);
             var runRadius = radii.AsSpan(start, run);
