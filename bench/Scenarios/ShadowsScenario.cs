@@ -4,9 +4,10 @@ using AntColony.Game;
 
 namespace AntColony.Bench.Scenarios;
 
-/// <summary>What the sun's shadow costs: each level in a 1280x720 window (no frame cap, no vsync), with the
+/// <summary>What the sun's shadow costs: each level played by the autopilot (so the ant moves and the
+/// scenery's shadow is redrawn as it goes) in a 1280x720 window (no frame cap, no vsync), with the
 /// Shadows setting high and low taking turns frame by frame, so both sides see the same load; per level
-/// the median frame time of each side and their ratio. Needs a display (a virtual screen will do).</summary>
+/// the median frame time of each side, their ratio and the ratio of the means. Needs a display (a virtual screen will do).</summary>
 public sealed class ShadowsScenario : IScenario
 {
     const int Warmup = 60, Rounds = 150, LevelCount = 9;
@@ -23,6 +24,15 @@ public sealed class ShadowsScenario : IScenario
         var settings = new GameSettings { FrameCap = 0, VSync = false };
         GameSettings.Use(settings);
         using var window = new GameWindow(1280, 720, fullscreen: false);
+        GameRun.Autopilot = true;
+        try { Levels(window, setup, settings, figures); }
+        finally { GameRun.Autopilot = false; }
+        figures["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
+        return figures;
+    }
+
+    static void Levels(GameWindow window, GameSetup setup, GameSettings settings, Dictionary<string, object> figures)
+    {
         double worst = 0;
         for (int level = 0; level < LevelCount; level++)
         {
@@ -42,10 +52,10 @@ public sealed class ShadowsScenario : IScenario
             figures["level" + level + "HighMs"] = Measure.Round(h, 2);
             figures["level" + level + "LowMs"] = Measure.Round(l, 2);
             figures["level" + level + "Ratio"] = Measure.Round(h / l, 3);
+            // The mean counts the frames that redraw the scenery's shadow, which the median leaves out.
+            figures["level" + level + "MeanRatio"] = Measure.Round(high.Average() / low.Average(), 3);
             worst = Math.Max(worst, h / l);
         }
         figures["maxRatio"] = Measure.Round(worst, 3);
-        figures["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
-        return figures;
     }
 }

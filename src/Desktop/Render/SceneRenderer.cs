@@ -67,7 +67,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     Program3D lit = null!, instanced = null!, instancedFar = null!, vertexLit = null!, scenery = null!;
+    // Ground and scenery beyond the shadow's reach skip its lookup, the dearest part of it per pixel.
+    Program3D vertexLitUnshaded = null!, sceneryUnshaded = null!;
     Program3D[] programs = null!;
+    readonly List<Program3D> lightingTargets = new();
     ProgramSet? plainSet, shadowSet;
     Program3D current = null!;
     readonly MeshCache cache = new();
@@ -212,6 +215,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var set = sunShadow ? shadowSet ??= new ProgramSet(true) : plainSet ??= new ProgramSet(false);
         (lit, instanced, instancedFar, vertexLit, scenery, programs) = (set.Lit, set.Instanced, set.InstancedFar, set.VertexLit, set.Scenery, set.All);
+        var plain = sunShadow ? plainSet ??= new ProgramSet(false) : set;
+        (vertexLitUnshaded, sceneryUnshaded) = (plain.VertexLit, plain.Scenery);
+        lightingTargets.Clear();
+        lightingTargets.AddRange(set.All);
+        if (plain != set) lightingTargets.AddRange(new[] { plain.VertexLit, plain.Scenery });
+    }
+
+    /// <summary>Whether the sun's shadow can fall on something within radius of centre.</summary>
+    public bool ShadeReaches(Vector3 centre, float radius)
+    {
+        if (programs == plainSet?.All) return false;
+        var at = playerAt ?? camPos;
+        return Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(at.X, at.Z)) - radius < SunShadow.Reach;
     }
 
     /// <summary>Whether this frame has the sun's shadow (the settings ask for it and the GL can): the
@@ -325,7 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetLighting(SceneLighting l)
     {
-        foreach (var p in programs)
+        foreach (var p in lightingTargets)
         {
             current = p;
             var sun = Vector3.Normalize(l.SunDirection);
@@ -348,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         tube = s;
         var radius = s.IsOn ? new Vector2(s.NearRadius, s.FarRadius) : Vector2.Zero;
-        foreach (var p in programs)
+        foreach (var p in lightingTargets)
         {
             if (p.SeeRadius < 0) continue;
             current = p;
@@ -505,13 +521,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mesh?.Dispose();
             terrains[t] = mesh = new TerrainMesh(t);
         }
-        current = vertexLit;
         foreach (var tile in mesh.Tiles)
         {
             if (!InView(tile.Centre, tile.Radius)) continue;
             float d = MathF.Max(0f, Vector3.Distance(tile.Centre, camPos) - tile.Radius);
             if (d > fogEnd) continue;
-            DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], vertexLit.Material, Matrix4x4.Identity);
+            var program = ShadeReaches(tile.Centre, tile.Radius) ? vertexLit : vertexLitUnshaded;
+            DrawMesh(tile.Lods[TerrainMesh.LodFor(d)], program.Material, Matrix4x4.Identity);
         }
 
     }
@@ -636,8 +652,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>A mesh already in world space with its colours baked in (static scenery), lit per
     /// vertex: matt pieces lose nothing by it, and they cover many pixels. Only a mesh the see-through
-    /// tube may reach is drawn with its test: the discard in it costs every pixel a second depth pass.</summary>
-    public void DrawWorldMesh(Mesh mesh, bool tube) => DrawMesh(mesh, tube ? scenery.Material : vertexLit.Material, Matrix4x4.Identity);
+    /// tube may reach is drawn with its test: the discard in it costs every pixel a second depth pass.
+    /// Beyond the sun shadow's reach it skips the shadow's lookup too.</summary>
+    public void DrawWorldMesh(Mesh mesh, bool tube, bool shade) =>
+        DrawMesh(mesh, (tube ? shade ? scenery : sceneryUnshaded : shade ? vertexLit : vertexLitUnshaded).Material, Matrix4x4.Identity);
 
     /// <summary>Whether anything within a sphere may be looked through this frame.</summary>
     public bool MaySeeThrough(Vector3 centre, float radius) => tube.Reaches(centre, radius);

@@ -106,8 +106,8 @@ internal sealed class StaticScenery : IDisposable
             if (c.Meshes.Count == 0 || !r.InView(c.Centre, c.Radius)) continue;
             float d = Vector3.Distance(c.Centre, eye) - c.Radius;
             if (d > fogEnd) continue;
-            bool tube = r.MaySeeThrough(c.Centre, c.Radius);
-            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m, tube);
+            bool tube = r.MaySeeThrough(c.Centre, c.Radius), shade = r.ShadeReaches(c.Centre, c.Radius);
+            foreach (var m in d > FarDistance ? c.FarMeshes : c.Meshes) r.DrawWorldMesh(m, tube, shade);
         }
     }
 

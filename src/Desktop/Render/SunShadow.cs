@@ -11,11 +11,11 @@ namespace AntColony.Desktop.Render;
 /// software rasteriser, and a creature's shadow one frame behind does not show. Window thread only.</summary>
 internal sealed class SunShadow : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 1536;
     /// <summary>Receivers this far from the player get the full shadow; it fades out by the reach.</summary>
-    public const float FadeStart = 24f, Reach = 34f;
+    public const float FadeStart = 16f, Reach = 24f;
     /// <summary>How far the player may wander from the square's centre before it moves.</summary>
-    const float Step = 8f;
+    const float Step = 6f;
     /// <summary>Half the square's side: the reach round the player wherever it stands in its step.</summary>
     const float HalfSide = Reach + Step;
     /// <summary>The sphere round the centre that holds everything that can cast into the square.</summary>
