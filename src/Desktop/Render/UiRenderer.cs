@@ -67,6 +67,31 @@ internal sealed class UiRenderer : IDisposable
 
     readonly List<WorldCanvasLayout.Placed> placed = new();
 
+    /// <summary>Whether an opaque image of a screen canvas covers the whole screen (a splash or loading
+    /// backdrop): the 3D view under it need not be drawn.</summary>
+    public static bool CoversScreen(int width, int height)
+    {
+        var live = Canvas.Live;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is { IsLive: true, Mode: CanvasMode.Screen } c && Covers(c.SceneObject, width, height)) return true;
+        return false;
+    }
+
+    static bool Covers(SceneObject o, int width, int height)
+    {
+        if (!o.ActiveInHierarchy || o.Get<UiRect>() is { Hidden: true }) return false;
+        // A button tints its image, and an icon, a fill or round corners leave gaps.
+        if (o.Get<UiImage>() is { IsLive: true, Icon: null, CornerRadius: <= 0f, Color.A: 255 } img && o.Get<UiButton>() == null
+            && (img.Fill == FillMethod.None || img.FillAmount >= 1f))
+        {
+            var r = img.ScreenRect;
+            if (r.X <= 0f && r.Y <= 0f && r.Right >= width && r.Bottom >= height) return true;
+        }
+        for (int i = 0; i < o.ChildCount; i++)
+            if (Covers(o.GetChild(i), width, height)) return true;
+        return false;
+    }
+
     static int Key(Canvas c) => c.Mode == CanvasMode.World ? int.MinValue : c.SortOrder;
 
     PixelRect Map(PixelRect r) => new(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);

@@ -219,7 +219,9 @@ internal sealed class GameWindow : IDisposable
         UpdateScreenSize();
         scene.ShakeSeconds = MathF.Max(0f, scene.ShakeSeconds - dt);
         Raylib.BeginDrawing();
-        scene.Draw(Engine.Scene, Screen.Width, Screen.Height, debug);
+        // Under a splash or loading backdrop the level or menu stage would be drawn for nothing.
+        if (UiRenderer.CoversScreen(Screen.Width, Screen.Height)) NativeGl.Clear(Color.Black);
+        else scene.Draw(Engine.Scene, Screen.Width, Screen.Height, debug);
         ui.Draw();
         overlay.Draw();
         if (debug) overlay.DrawDebug(scene.DrawCalls, dt);
