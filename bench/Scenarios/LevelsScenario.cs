@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using AntColony.Desktop.Window;
+using AntColony.Game;
 using AntColony.Platform.Core;
 
 namespace AntColony.Bench.Scenarios;
 
 /// <summary>The menu and each level as the game sets them up, headless: 600 frames to settle, then
 /// 600 measured (median ms and bytes allocated per frame); then, given a display, each of them in a
-/// 1280x720 window at the default settings, whose lowest frame rate is minWindowFps.</summary>
+/// 1280x720 window at the default settings (uncapped: the window's frame cap is not applied), whose
+/// lowest frame rate is minWindowFps.</summary>
 public sealed class LevelsScenario : IScenario
 {
     const int Warmup = 600, Measured = 600, WindowWarmup = 120, WindowMeasured = 300, LevelCount = 9;
@@ -67,6 +69,8 @@ public sealed class LevelsScenario : IScenario
         foreach (var level in Scenes())
         {
             setup.Load(level);
+            // The menu as a player sees it: its start-up screen (12.5 s) is left behind unmeasured.
+            for (int i = 0; level == null && StartUpGameLoading.loadCounter == 0 && i < 2000; i++) GameSetup.Frame();
             for (int i = 0; i < WindowWarmup; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < WindowMeasured; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
