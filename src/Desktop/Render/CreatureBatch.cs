@@ -12,6 +12,8 @@ internal sealed unsafe class CreatureBatch : IDisposable
     public readonly string Model;
     public readonly MeshCache.Entry Meshes;
     public readonly Facets Facets;
+    /// <summary>Drawn with the camera's see-through tube (bodies that may reach into it).</summary>
+    public readonly bool SeenThrough;
     public readonly int PartCount;
     readonly int width;
     float[] rows;
@@ -19,8 +21,9 @@ internal sealed unsafe class CreatureBatch : IDisposable
     uint texture;
     int textureHeight;
 
-    public CreatureBatch(string model, MeshCache.Entry meshes, Facets facets, int partCount)
+    public CreatureBatch(string model, MeshCache.Entry meshes, Facets facets, bool seenThrough, int partCount)
     {
+        SeenThrough = seenThrough;
         Model = model;
         Meshes = meshes;
         Facets = facets;

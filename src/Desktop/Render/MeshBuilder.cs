@@ -86,7 +86,8 @@ internal sealed class MeshBuilder
         if (coarse) detail = Math.Max(0, detail - 2);
         int rings = smooth && !coarse ? 2 + 2 * detail : 3 + detail;
         int segs = smooth && !coarse ? 4 + 4 * detail : 5 + detail + detail / 2 * 2;
-        // A creature a few dozen pixels long: its outline counts, its facets do not; thin limbs lose their ends.
+        // A creature a few dozen pixels long: its outline counts, its facets do not; thin limbs lose their
+        // ends (a pixel or less) from the middle distance on.
         bool distant = facets == Facets.Distant;
         if (distant) { rings = 3; segs = 5; }
         switch (shape)
@@ -96,7 +97,7 @@ internal sealed class MeshBuilder
             case Shape.Sphere: tmp.Sphere(size, c, thinnest < extent * 0.1f ? 2 : rings, segs); break;
             case Shape.Capsule:
                 float thin = MathF.Min(size.X, size.Z);
-                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, distant || coarse ? 3 : smooth ? 7 : 5, cap: !distant); // legs, feelers
+                if (thin < 0.06f) tmp.Cylinder(new Vector3(size.X, size.Y - size.X, size.Z), c, cone: false, distant || coarse ? 3 : smooth ? 7 : 5, cap: !distant && facets != Facets.Middle); // legs, feelers
                 else tmp.Capsule(size.X * 0.5f, size.Y, c, size.Z / MathF.Max(size.X, 1e-4f), distant ? 4 : smooth && !coarse ? 6 + 2 * detail : 5 + detail);
                 break;
             case Shape.Cylinder: tmp.Cylinder(size, c, cone: false, 5 + detail * 2); break;

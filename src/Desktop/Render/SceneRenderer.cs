@@ -50,23 +50,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The programs the scene is drawn with, with or without the sun's shadow.</summary>
     sealed class ProgramSet
     {
-        public readonly Program3D Lit, Instanced, InstancedFar, VertexLit, Scenery;
+        public readonly Program3D Lit, Instanced, InstancedSolid, InstancedFar, VertexLit, Scenery;
         public readonly Program3D[] All;
 
         public ProgramSet(bool sunShadow)
         {
             Lit = new Program3D(Shaders.LitVertex, Shaders.LitFragment, sunShadow);
             Instanced = new Program3D(Shaders.InstancedVertex, Shaders.InstancedFragment, sunShadow);
+            InstancedSolid = new Program3D(Shaders.InstancedVertex, Shaders.InstancedSolidFragment, sunShadow);
             InstancedFar = new Program3D(Shaders.InstancedFarVertex, Shaders.VertexLitFragment, sunShadow);
             ReadInstances(Instanced.Shader);
+            ReadInstances(InstancedSolid.Shader);
             ReadInstances(InstancedFar.Shader);
             VertexLit = new Program3D(Shaders.VertexLitVertex, Shaders.VertexLitFragment, sunShadow);
             Scenery = new Program3D(Shaders.VertexLitVertex, Shaders.SceneryFragment, sunShadow);
-            All = new[] { Lit, Instanced, InstancedFar, VertexLit, Scenery };
+            All = new[] { Lit, Instanced, InstancedSolid, InstancedFar, VertexLit, Scenery };
         }
     }
 
-    Program3D lit = null!, instanced = null!, instancedFar = null!, vertexLit = null!, scenery = null!;
+    Program3D lit = null!, instanced = null!, instancedSolid = null!, instancedFar = null!, vertexLit = null!, scenery = null!;
     // Ground and scenery beyond the shadow's reach skip its lookup, the dearest part of it per pixel.
     Program3D vertexLitUnshaded = null!, sceneryUnshaded = null!;
     Program3D[] programs = null!;
@@ -83,8 +85,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<Look> loose = new();
     readonly Dictionary<Look, Body> bodyOf = new();
     readonly Dictionary<SceneObject, Motion> looseMotions = new();
-    readonly Dictionary<(string, Facets), CreatureBatch> batches = new();
+    readonly Dictionary<(string, Facets, bool), CreatureBatch> batches = new();
+    // Nearest levels first, so the depth test spares the pixels of bodies behind them.
     readonly List<CreatureBatch> batchList = new();
+    // This frame's bodies in view, nearest first.
+    Body[] seen = new Body[64];
+    CreatureBatch[] seenIn = new CreatureBatch[64];
+    float[] seenAway = new float[64];
+    int[] seenOrder = new int[64];
+    int seenCount;
+    SeeThrough seeThrough;
     Matrix4x4[] identities = new Matrix4x4[64];
     int looksVersion = -1;
     readonly StaticScenery statics;
@@ -123,7 +133,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public required SceneObject?[] Parts;
         public required Look?[] PartLooks;
         public required Motion Motion;
-        /// <summary>Its model's batches from close by to far off (the same parts in the same order).</summary>
+        /// <summary>Its model's batches from close by (in the see-through tube, out of it) to far off; the
+        /// same parts in the same order.</summary>
         public required CreatureBatch[] Levels;
     }
 
@@ -214,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void UsePrograms(bool sunShadow)
     {
         var set = sunShadow ? shadowSet ??= new ProgramSet(true) : plainSet ??= new ProgramSet(false);
-        (lit, instanced, instancedFar, vertexLit, scenery, programs) = (set.Lit, set.Instanced, set.InstancedFar, set.VertexLit, set.Scenery, set.All);
+        (lit, instanced, instancedSolid, instancedFar, vertexLit, scenery, programs) = (set.Lit, set.Instanced, set.InstancedSolid, set.InstancedFar, set.VertexLit, set.Scenery, set.All);
         var plain = sunShadow ? plainSet ??= new ProgramSet(false) : set;
         (vertexLitUnshaded, sceneryUnshaded) = (plain.VertexLit, plain.Scenery);
         lightingTargets.Clear();
@@ -265,7 +276,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batchList.Count; i++)
         {
             var b = batchList[i];
-            DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, cache.Model(b.Model, Facets.Middle));
+            if (b.Count == 0) continue;
+            var mesh = b.Facets == Facets.Distant ? b.Meshes : cache.Model(b.Model, Facets.Middle);
+            DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, mesh);
         }
         s.End();
     }
@@ -422,7 +435,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var looks = SceneLooks.Of(scene);
         if (looks.Version != looksVersion) Sort(looks);
         for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
-        for (int i = 0; i < bodies.Count; i++) AddBody(bodies[i]);
+        seenCount = 0;
+        seeThrough = CameraView.Main?.SeeThrough ?? default;
+        for (int i = 0; i < bodies.Count; i++) Choose(bodies[i]);
+        for (int i = 0; i < seenCount; i++) seenOrder[i] = i;
+        Array.Sort(seenAway, seenOrder, 0, seenCount);
+        for (int i = 0; i < seenCount; i++) AddBody(seen[seenOrder[i]], seenIn[seenOrder[i]]);
         int most = 0;
         for (int i = 0; i < batchList.Count; i++) { batchList[i].Upload(); most = Math.Max(most, batchList[i].Count); }
         if (identities.Length < most)
@@ -488,7 +506,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (whole) return body;
         }
         var def = Models.Get(root.Model!);
-        var near = def == null ? null : BatchFor(def, Facets.Smooth);
+        var near = def == null ? null : BatchFor(def, Facets.Smooth, seenThrough: true);
         if (def == null || near == null) return null;
         var o = root.SceneObject;
         var parts = new SceneObject?[def.Parts.Count];
@@ -499,18 +517,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             partLooks[i] = parts[i]?.Get<Look>();
         }
         var motion = body?.Motion ?? new Motion { LastPos = o.Position, Frame = Clock.FrameCount, Animator = o.GetInParents<Animator>() ?? o.GetInChildren<Animator>() };
-        var levels = new[] { near, BatchFor(def, Facets.Middle) ?? near, BatchFor(def, Facets.Distant) ?? near };
+        var levels = new[] { near, BatchFor(def, Facets.Smooth)!, BatchFor(def, Facets.Middle) ?? near, BatchFor(def, Facets.Distant) ?? near };
         return bodyOf[root] = new Body { Root = root, Def = def, Parts = parts, PartLooks = partLooks, Motion = motion, Levels = levels };
     }
 
-    CreatureBatch? BatchFor(ModelDef def, Facets facets)
+    CreatureBatch? BatchFor(ModelDef def, Facets facets, bool seenThrough = false)
     {
-        if (batches.TryGetValue((def.Name, facets), out var b)) return b;
+        if (batches.TryGetValue((def.Name, facets, seenThrough), out var b)) return b;
         var e = cache.Model(def.Name, facets);
-        b = e == null ? null : new CreatureBatch(def.Name, e, facets, def.Parts.Count);
+        b = e == null ? null : new CreatureBatch(def.Name, e, facets, seenThrough, def.Parts.Count);
         if (b == null) return null;
-        batchList.Add(b);
-        return batches[(def.Name, facets)] = b;
+        int at = batchList.Count;
+        while (at > 0 && batchList[at - 1].Facets > facets) at--;
+        batchList.Insert(at, b);
+        return batches[(def.Name, facets, seenThrough)] = b;
     }
 
     void DrawTerrain(TerrainLook t)
@@ -567,7 +587,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Distances (over the body's scale) where a creature's facets go from smooth to coarse and
     /// from coarse to distant; the camera's see-through tube ends within the first.</summary>
-    const float SmoothModelDistance = 12f, MiddleModelDistance = 24f, NearLensClearance = 1.2f;
+    const float SmoothModelDistance = 10f, MiddleModelDistance = 20f, NearLensClearance = 1.2f;
 
     /// <summary>A creature walking past the lens, or standing between the camera and the player, would
     /// fill the screen and hide the player: it is left out while it does.</summary>
@@ -590,9 +610,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    /// <summary>Adds a body to its model's batch for this frame: each part's world pose (its scene
-    /// object's, plus this frame's leg, antenna, jaw or wing motion) and the body's colours.</summary>
-    void AddBody(Body body)
+    /// <summary>Whether a body is drawn this frame, and at which level: noted for sorting.</summary>
+    void Choose(Body body)
     {
         var root = body.Root;
         if (!root.Visible) return;
@@ -602,22 +621,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = o.Scale;
         float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var centre = o.Position + Vector3.Transform(e.Centre * scale, o.Rotation);
-        if (!InView(centre, e.Radius * maxScale * 1.3f)) return;
+        float radius = e.Radius * maxScale;
+        if (!InView(centre, radius * 1.3f)) return;
         var motion = Step(body.Motion, o);
-        if (motion.Animator != null && HidesThePlayer(centre, e.Radius * maxScale) && !IsPlayers(o)) return;
+        if (motion.Animator != null && HidesThePlayer(centre, radius) && !IsPlayers(o)) return;
         // Facets that no pixel shows cost the rasteriser all the same: fewer of them the farther off.
         // Small bodies count at full size: the see-through tube reaches the smooth distance, and only the
         // smooth level honours it.
-        float away = Vector3.Distance(centre, camPos) / MathF.Max(maxScale, 1f);
-        var batch = body.Levels[away < SmoothModelDistance ? 0 : away < MiddleModelDistance ? 1 : 2];
+        float distance = Vector3.Distance(centre, camPos);
+        float away = distance / MathF.Max(maxScale, 1f);
+        var batch = body.Levels[away >= MiddleModelDistance ? 3 : away >= SmoothModelDistance ? 2 : InTube(centre, radius) ? 0 : 1];
+        if (seenCount == seen.Length)
+        {
+            Array.Resize(ref seen, seenCount * 2);
+            Array.Resize(ref seenIn, seenCount * 2);
+            Array.Resize(ref seenAway, seenCount * 2);
+            Array.Resize(ref seenOrder, seenCount * 2);
+        }
+        seen[seenCount] = body;
+        seenIn[seenCount] = batch;
+        seenAway[seenCount++] = distance;
+    }
 
+    /// <summary>Whether a sphere may reach into the camera's see-through tube.</summary>
+    bool InTube(Vector3 centre, float radius)
+    {
+        var s = seeThrough;
+        if (!s.IsOn) return false;
+        var d = s.To - s.From;
+        float t = Math.Clamp(Vector3.Dot(centre - s.From, d) / d.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(centre, s.From + d * t) < radius + MathF.Max(s.NearRadius, s.FarRadius);
+    }
+
+    /// <summary>Adds a body to a batch for this frame: each part's world pose (its scene object's, plus
+    /// this frame's leg, antenna, jaw or wing motion) and the body's colours.</summary>
+    void AddBody(Body body, CreatureBatch batch)
+    {
+        var motion = body.Motion;
         Look? sample = null;
         for (int i = 0; i < body.PartLooks.Length; i++)
             if (body.PartLooks[i] is { IsLive: true, Visible: true } pl && body.Parts[i]!.ActiveInHierarchy) { sample = pl; break; }
         if (sample == null) return;
         int row = batch.Begin();
         // Feet reach for the ground only where one can see them do it.
-        var underfoot = batch == body.Levels[2] ? null : PartMotions.GroundUnder(o, ground);
+        var underfoot = batch.Facets == Facets.Distant ? null : PartMotions.GroundUnder(body.Root.SceneObject, ground);
         var parts = body.Def.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -642,7 +689,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batchList[i];
             if (b.Count == 0) continue;
-            current = b.Facets == Facets.Smooth ? instanced : instancedFar;
+            current = b.SeenThrough ? instanced : b.Facets == Facets.Smooth ? instancedSolid : instancedFar;
             int calls = b.Draw(current.Material, current.PartCount, identities);
             Record?.AddInstanced(b, current.Material, current.PartCount, identities);
             DrawCalls += calls;

@@ -325,8 +325,12 @@ internal static class Shaders
         }
         """;
 
-    public const string InstancedFragment = """
-        #version 330
+    /// <summary>Smooth bodies, lit per pixel; only those in the camera's see-through tube pay for it.</summary>
+    public const string InstancedFragment = "#version 330\n#define SEE_THROUGH\n" + InstancedPixels;
+
+    public const string InstancedSolidFragment = "#version 330\n" + InstancedPixels;
+
+    const string InstancedPixels = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -336,7 +340,9 @@ internal static class Shaders
         """ + SeeThroughGlsl + Lighting + SunPixel + """
         void main()
         {
+        #ifdef SEE_THROUGH
             seeThrough(fragPos);
+        #endif
             vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * fragBody.rgb : fragColor.rgb;
             finalColor = vec4(shade(base * fragTint.rgb, fragNormal, fragBody.a, fragPos, sunLight()), fragTint.a);
         }
