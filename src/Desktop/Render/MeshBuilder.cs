@@ -28,6 +28,8 @@ internal sealed class MeshBuilder
 
     public (Vector3 a, Vector3 b, Vector3 c) Triangle(int i) => (pos[idx[i * 3]], pos[idx[i * 3 + 1]], pos[idx[i * 3 + 2]]);
 
+    public Color ColourOf(int vertex) => col[vertex];
+
     public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); part.Clear(); idx.Clear(); }
 
     public int Vertex(Vector3 p, Vector3 n, Color c)
@@ -70,6 +72,18 @@ internal sealed class MeshBuilder
     }
 
     static byte Byte(float v) => (byte)Math.Clamp(v, 0f, 255f);
+
+    /// <summary>Darkens the vertices below a height (in the builder's own space), down to shade at y = 0.</summary>
+    public void DarkenBelow(float height, float shade)
+    {
+        for (int i = 0; i < pos.Count; i++)
+        {
+            float t = Math.Clamp(pos[i].Y / height, 0f, 1f);
+            float k = shade + (1f - shade) * t;
+            var c = col[i];
+            col[i] = new Color(Byte(c.R * k), Byte(c.G * k), Byte(c.B * k), c.A);
+        }
+    }
 
     // ---------------- primitives (centred on the origin, full size given) ----------------
 

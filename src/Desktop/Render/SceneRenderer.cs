@@ -539,7 +539,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!terrains.TryGetValue(t, out var mesh) || mesh.Version != t.Version)
         {
             mesh?.Dispose();
-            terrains[t] = mesh = new TerrainMesh(t);
+            terrains[t] = mesh = new TerrainMesh(t, statics.GrassCover);
         }
         foreach (var tile in mesh.Tiles)
         {

@@ -36,11 +36,13 @@ internal sealed class StaticScenery : IDisposable
 
     public bool Knows(Look l) => known.Contains(l);
 
+    static (int, int) CellOf(float x, float z) => ((int)MathF.Floor(x / CellSize), (int)MathF.Floor(z / CellSize));
+
     public void Add(Look l)
     {
         known.Add(l);
         var p = l.SceneObject.Position;
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        var key = CellOf(p.X, p.Z);
         if (!cells.TryGetValue(key, out var c)) cells[key] = c = new Cell();
         c.Looks.Add(l);
         c.Dirty = true;
@@ -79,7 +81,10 @@ internal sealed class StaticScenery : IDisposable
                         * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
             var near = cache.For(l);
             if (near == null) continue;
-            b.Append(Bake(near.Cpu, l.Color, l.Tint), world);
+            var baked = Bake(near.Cpu, l.Color, l.Tint);
+            // Little sky reaches down into a tuft: its blades darken toward their roots.
+            if (l.Model == Models.GrassTuft) baked.DarkenBelow(TuftShadeHeight, TuftRootShade);
+            b.Append(baked, world);
             float size = near.Radius * MathF.Max(o.Scale.X, MathF.Max(o.Scale.Y, o.Scale.Z));
             if (size >= SmallRadius) far.Append(Bake(cache.For(l, coarse: true)!.Cpu, l.Color, l.Tint), world);
         }
@@ -88,6 +93,32 @@ internal sealed class StaticScenery : IDisposable
         c.Radius = (max - min).Length() * 0.5f;
         c.Meshes = b.Upload();
         c.FarMeshes = far.Upload();
+    }
+
+    const float TuftShadeHeight = 0.8f, TuftRootShade = 0.45f;
+    /// <summary>How far round a tuft of scale 1 the ground lies in its shade, plus a margin that reaches
+    /// the ground's vertices (two units apart).</summary>
+    const float TuftShadeReach = 0.45f, ShadeMargin = 0.9f;
+
+    /// <summary>How much grass stands over a point of the ground: 0 in the open, 1 amid a dense clump.</summary>
+    public float GrassCover(float x, float z)
+    {
+        float cover = 0f;
+        var (cx, cz) = CellOf(x, z);
+        for (int i = cx - 1; i <= cx + 1; i++)
+            for (int j = cz - 1; j <= cz + 1; j++)
+            {
+                if (!cells.TryGetValue((i, j), out var c)) continue;
+                foreach (var l in c.Looks)
+                {
+                    if (l.Model != Models.GrassTuft) continue;
+                    var o = l.SceneObject;
+                    float reach = TuftShadeReach * MathF.Max(o.Scale.X, o.Scale.Z) + ShadeMargin;
+                    float d = Vector2.Distance(new Vector2(x, z), new Vector2(o.Position.X, o.Position.Z));
+                    if (d < reach) cover += 0.6f * (1f - d / reach) * (1f - d / reach);
+                }
+            }
+        return MathF.Min(cover, 1f);
     }
 
     /// <summary>A copy with the body colour and tint folded into the vertex colours.</summary>

@@ -23,7 +23,9 @@ internal sealed class TerrainMesh : IDisposable
     public readonly List<Tile> Tiles = new();
     public int Version { get; }
 
-    public TerrainMesh(TerrainLook t)
+    /// <summary>cover, where given, tells how much grass stands over a point of the ground (0 to 1): the
+    /// ground darkens under it, as little sky light reaches it there.</summary>
+    public TerrainMesh(TerrainLook t, Func<float, float, float>? cover = null)
     {
         Version = t.Version;
         int n = t.Resolution;
@@ -38,7 +40,9 @@ internal sealed class TerrainMesh : IDisposable
                 var nrm = Vector3.Normalize(new Vector3(t[x - 1, z] - t[x + 1, z], 2f * cell, t[x, z - 1] - t[x, z + 1]));
                 var p = origin + new Vector3(x * cell - half, t[x, z], z * cell - half);
                 normals[z * n + x] = nrm;
-                colours[z * n + x] = ColourAt(t, p, nrm);
+                var c = ColourAt(t, p, nrm);
+                if (cover != null) c = Darker(c, 1f - CoverShade * cover(p.X, p.Z));
+                colours[z * n + x] = c;
             }
         for (int tz = 0; tz < n - 1; tz += TileCells)
             for (int tx = 0; tx < n - 1; tx += TileCells)
@@ -132,6 +136,11 @@ internal sealed class TerrainMesh : IDisposable
     }
 
     static byte Clamp(float v) => (byte)Math.Clamp(v, 0f, 255f);
+
+    /// <summary>How much darker the ground is under a dense clump of grass.</summary>
+    const float CoverShade = 0.45f;
+
+    static Color Darker(Color c, float k) => new(Clamp(c.R * k), Clamp(c.G * k), Clamp(c.B * k), c.A);
 
     public void Dispose()
     {
