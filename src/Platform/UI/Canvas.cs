@@ -11,7 +11,9 @@ public enum CanvasMode { Screen, World }
 /// wide at WorldScale world units per pixel. Canvases draw in SortOrder, their elements in tree order.</summary>
 public sealed class Canvas : Behaviour
 {
-    static readonly List<Canvas> live = new();
+    // Room for more than a level shows at once (each creature's health bar is one), so that one more
+    // coming into play allocates nothing.
+    static readonly List<Canvas> live = new(256);
 
     public CanvasMode Mode = CanvasMode.Screen;
     public int SortOrder;
