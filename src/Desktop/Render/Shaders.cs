@@ -208,20 +208,26 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        vec3 ambientAt(vec3 n) { return mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5); }
+        float fogAt(vec3 pos)
+        {
+            float f = clamp((length(viewPos - pos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return f * f * (3.0 - 2.0 * f);
+        }
+        // The gloss highlight and rim of a unit normal n seen along the unit vector v.
+        vec3 shine(vec3 n, vec3 v, float gloss, float sun)
+        {
+            vec3 h = normalize(v - sunDir);
+            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9 * sun;
+            float r = 1.0 - max(dot(n, v), 0.0);
+            return sunColor * highlight + skyAmbient * (r * r * r * gloss * 0.35);
+        }
         vec3 shade(vec3 base, vec3 normal, float gloss, vec3 pos, float sun)
         {
             vec3 n = normalize(normal);
-            vec3 l = -sunDir;
-            vec3 v = normalize(viewPos - pos);
-            float diff = max(dot(n, l), 0.0) * sun;
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
-            float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 60.0, gloss)) * gloss * 0.9 * sun;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
-            vec3 col = base * (ambient + sunColor * diff) + sunColor * highlight + skyAmbient * rim;
-            float d = length(viewPos - pos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return grade(mix(col, fogColor, f * f * (3.0 - 2.0 * f)));
+            float diff = max(dot(n, -sunDir), 0.0) * sun;
+            vec3 col = base * (ambientAt(n) + sunColor * diff) + shine(n, normalize(viewPos - pos), gloss, sun);
+            return grade(mix(col, fogColor, fogAt(pos)));
         }
         """;
 
@@ -259,10 +265,12 @@ internal static class Shaders
         uniform int partCount;
         out vec3 fragPos;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec3 fragAmbient;
+        out vec3 fragSunLit;
+        out float fragFog;
         flat out vec4 fragBody;
         flat out vec4 fragTint;
-        """ + SunSpace + """
+        """ + SunSpace + Lighting + """
         void main()
         {
             int i = int(vertexTexCoord.x + 0.5) * 3;
@@ -276,7 +284,13 @@ internal static class Shaders
             vec3 wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
             fragPos = wp;
             fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
-            fragColor = vertexColor;
+            // The matt light and the fog change slowly over a smooth body: worked out per vertex, the
+            // pixels keep only the highlight, the rim and the sun's shadow.
+            vec3 n = normalize(fragNormal);
+            vec3 base = (vertexColor.a < 0.5 ? vertexColor.rgb * 1.275 * fragBody.rgb : vertexColor.rgb) * fragTint.rgb;
+            fragAmbient = base * ambientAt(n);
+            fragSunLit = base * sunColor * max(dot(n, -sunDir), 0.0);
+            fragFog = fogAt(wp);
         #ifdef SUN_SHADOW
             fragLight = sunSpace(wp, fragNormal);
         #endif
@@ -333,7 +347,9 @@ internal static class Shaders
     const string InstancedPixels = """
         in vec3 fragPos;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec3 fragAmbient;
+        in vec3 fragSunLit;
+        in float fragFog;
         flat in vec4 fragBody;
         flat in vec4 fragTint;
         out vec4 finalColor;
@@ -343,8 +359,9 @@ internal static class Shaders
         #ifdef SEE_THROUGH
             seeThrough(fragPos);
         #endif
-            vec3 base = fragColor.a < 0.5 ? fragColor.rgb * 1.275 * fragBody.rgb : fragColor.rgb;
-            finalColor = vec4(shade(base * fragTint.rgb, fragNormal, fragBody.a, fragPos, sunLight()), fragTint.a);
+            float sun = sunLight();
+            vec3 col = fragAmbient + fragSunLit * sun + shine(normalize(fragNormal), normalize(viewPos - fragPos), fragBody.a, sun);
+            finalColor = vec4(grade(mix(col, fogColor, fragFog)), fragTint.a);
         }
         """;
 }
