@@ -49,6 +49,25 @@ public sealed class WindowTests : IDisposable
             Assert.Equal(1, warned.GetInt32());
     }
 
+    [WindowFact]
+    public void ASavedReplayThatNoLongerPlaysIsRefusedOnTheListAndTheRunGoesOn()
+    {
+        using var screen = new VirtualScreen();
+        string data = Path.Combine(dir, "data"), report = Path.Combine(dir, "r.json"), script = Path.Combine(dir, "s.txt");
+        Directory.CreateDirectory(Path.Combine(data, "replays"));
+        // As a replay saved by an earlier version of the game reads to this one.
+        File.WriteAllText(Path.Combine(data, "replays", "level3-20261224-120000.replay"), "antcolony-replay 1\nbuild 0.0.1-earlier\n");
+        // Once the start-up screen is gone: the list, the old replay, then back out and quit. The script
+        // only goes on if the run it belongs to does (a refused replay used to start a fresh run).
+        File.WriteAllText(script, "14 press ReplaysButton\n15 press Replay0Button\n16 press ReplaysBackButton\n17 press ExitButton\n18 press QuitButton\n");
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = screen.Display },
+            "--script", script, "--seconds", "40", "--report", report, "--data-dir", data);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Contains("The replay cannot be played", stderr);
+        var log = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("logCounts");
+        Assert.True(log.TryGetProperty("quit requested", out var quits) && quits.GetInt32() == 1, "the script's run did not go on to quit");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -48,11 +48,12 @@ internal sealed class Overlay
     /// <summary>A line over the game while a replay plays in the window; null for none.</summary>
     public string? ReplayBanner { get; set; }
 
-    /// <summary>A line over the game for its first seconds (this copy saves nothing); null for none.</summary>
-    public void ShowNotice(string? text)
+    /// <summary>A line in the banner's place for some seconds (this copy saves nothing, a replay that
+    /// cannot be played); null for none.</summary>
+    public void ShowNotice(string? text, double seconds = NoticeSeconds)
     {
         notice = text;
-        noticeUntil = Raylib.GetTime() + NoticeSeconds;
+        noticeUntil = Raylib.GetTime() + seconds;
     }
 
     const double NoticeSeconds = 15;
@@ -122,13 +123,15 @@ internal sealed class Overlay
 
     void DrawBanner(string text)
     {
-        float k = Screen.UiScale, px = 26 * k;
+        float k = Screen.UiScale, px = 18 * k;
         var size = fonts.Measure(text, px, true);
-        // On the bottom edge: at the top it covered the star and title of a result card.
-        float height = size.Y + 20 * k;
-        var box = new Rectangle((Screen.Width - size.X) * 0.5f - 24 * k, Screen.Height - height - 6 * k, size.X + 48 * k, height);
+        // In the strip under the level's prompt row and touch controls (which end 30 reference pixels
+        // above the bottom): at the top it covered the star and title of a result card, a bigger one at
+        // the bottom covered the prompts.
+        float height = size.Y + 6 * k;
+        var box = new Rectangle((Screen.Width - size.X) * 0.5f - 16 * k, Screen.Height - height - 2 * k, size.X + 32 * k, height);
         Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(20, 14, 8, 200));
-        fonts.Draw(text, new Vector2(box.X + 24 * k, box.Y + 10 * k), px, true, new Color(250, 220, 120, 255));
+        fonts.Draw(text, new Vector2(box.X + 16 * k, box.Y + 3 * k), px, true, new Color(250, 220, 120, 255));
     }
 
     public void DrawDebug(int drawCalls, float dt)

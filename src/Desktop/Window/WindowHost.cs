@@ -144,10 +144,15 @@ internal sealed class GameWindow : IDisposable
             {
                 var options = WatchOptions(session.Options, toWatch);
                 toWatch = null;
-                session = Switch(session, options, shelf);
-                watching = session.Player != null;
-                played = pacedFrom = 0;
-                if (!watching) session = Switch(session, MenuOptions(session.Options), shelf);
+                // A saved replay that no longer plays (another build, damaged) is refused before this
+                // run ends: the player stays on the list and is told why, not sent through the start-up.
+                if (Unplayable(options.Replay!) is string why) overlay.ShowNotice(why, 6);
+                else
+                {
+                    session = Switch(session, options, shelf);
+                    watching = session.Player != null;
+                    played = pacedFrom = 0;
+                }
             }
         }
         double seconds = clock.Elapsed.TotalSeconds - warmup;
@@ -182,6 +187,20 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>The short form of why this run saves nothing (the log has the folder).</summary>
     static string? Notice(GameSession s) => s.SavesNothing == null ? null : "Another copy of the game is running: progress here is not saved";
+
+    static string? Unplayable(string path)
+    {
+        try
+        {
+            ReplayFile.Load(path);
+            return null;
+        }
+        catch (UsageException ex)
+        {
+            Log.Warn($"The replay cannot be played: {ex.Message}");
+            return "This replay cannot be played: it is from another version of the game, or damaged";
+        }
+    }
 
     /// <summary>The options of a run that plays a saved replay (the window's own options kept).</summary>
     static Options WatchOptions(Options o, string path) => MenuOptions(o) with { Replay = path };
