@@ -84,6 +84,13 @@ public class DamagedFileTests
             _ => (0, 0),
         };
         Assert.Equal((lvl, coins), (store.GetInt("Lvl"), store.GetInt("coins")));
+        // The window tells the player what became of a damaged save (a damaged backup beside a good file loses nothing).
+        Assert.Equal(place switch
+        {
+            Place.MainWithGoodBackup => "Your saved progress was damaged: it goes on from its backup",
+            Place.MainWithoutBackup or Place.BackupWithoutMain => "Your saved progress was damaged and had no good backup: the colony starts afresh",
+            _ => null,
+        }, store.StartNotice);
         var aside = Assert.Single(folder.DamagedFiles());
         Assert.StartsWith(Path.GetFileName(bad) + ".damaged-", Path.GetFileName(aside));
         Assert.Equal(before, Fingerprint(aside));

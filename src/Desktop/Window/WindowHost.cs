@@ -84,7 +84,8 @@ internal sealed class GameWindow : IDisposable
         double warmup = 0, played = 0, pacedFrom = 0;
         var shelf = new ReplayShelf(session.Options.DataDir ?? ProgressStore.DefaultFolder());
         Replays.Watcher = name => toWatch = shelf.PathOf(name);
-        overlay.ShowNotice(Notice(session));
+        // A damaged save is said in the window too: the player would otherwise only see progress gone.
+        overlay.ShowNotice(Notice(session) ?? Progress.Store.StartNotice);
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();

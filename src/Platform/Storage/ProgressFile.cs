@@ -33,6 +33,10 @@ internal sealed class ProgressFile
     }
 
     public string Folder { get; }
+
+    /// <summary>After Load: what a player should be told about the saved progress in the window (the log
+    /// has the details), or null when nothing was lost or put right.</summary>
+    public string? PlayerNotice { get; private set; }
     public string MainPath { get; private set; }
     public string BackupPath => MainPath + ".bak";
 
@@ -108,6 +112,9 @@ internal sealed class ProgressFile
         notes.Add(state == FileState.Missing
             ? $"Progress file {MainPath} is missing; {start}"
             : $"Progress file {MainPath} is damaged ({why}); {moved}; {start}");
+        if (found && state == FileState.Damaged) PlayerNotice = "Your saved progress was damaged: it goes on from its backup";
+        else if (!found && (state == FileState.Damaged || backupState == FileState.Damaged))
+            PlayerNotice = "Your saved progress was damaged and had no good backup: the colony starts afresh";
         // Recovered values are not in the main file yet: they are written before anything else happens.
         return found ? backup with { NeedsRewrite = true } : main;
     }

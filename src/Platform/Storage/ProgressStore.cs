@@ -67,6 +67,10 @@ public sealed class ProgressStore
         return Path.Combine(home, ".local", "share", "antcolony");
     }
 
+    /// <summary>What the player should be told about the saved progress found at the start (a damaged
+    /// file), or null.</summary>
+    public string? StartNotice => file?.PlayerNotice;
+
     /// <summary>The progress.json this store keeps, or null for an in-memory store.</summary>
     public string? FilePath => file?.MainPath;
 
