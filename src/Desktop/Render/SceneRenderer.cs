@@ -100,6 +100,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly StaticScenery statics;
     readonly Dictionary<TerrainLook, TerrainMesh> terrains = new();
     readonly List<(Vector3 pos, float size, float alpha)> shadows = new();
+    // Looks drawn one by one this frame that cast into the sun's picture, with their transforms.
+    readonly List<(MeshCache.Entry meshes, Matrix4x4 transform)> looseCasters = new();
     Texture2D shadowTex;
     Scene? lastScene;
     TerrainLook? ground;
@@ -262,7 +264,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The sun's depth passes, for the next frame: the scenery when the square moved, then the
-    /// creatures over a copy of it, each with its model's coarsest mesh (a shadow shows no facets).</summary>
+    /// creatures over a copy of it, each with a coarse mesh (a shadow shows no facets), and the looks
+    /// drawn one by one.</summary>
     void CastShadows(SceneLighting lighting)
     {
         var s = sun!;
@@ -280,6 +283,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = b.Facets == Facets.Distant ? b.Meshes : cache.Model(b.Model, Facets.Middle);
             DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, mesh);
         }
+        foreach (var (meshes, transform) in looseCasters)
+            foreach (var m in meshes.Gpu) { Raylib.DrawMesh(m, depthPlain, transform); DrawCalls++; }
         s.End();
     }
 
@@ -455,6 +460,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var looks = SceneLooks.Of(scene);
         for (int i = 0; i < looks.Terrains.Count; i++)
             if (looks.Terrains[i] is { IsLive: true, Visible: true } t) DrawTerrain(t);
+        looseCasters.Clear();
         for (int i = 0; i < loose.Count; i++)
             if (loose[i].Visible) DrawLook(loose[i]);
         if (translucentBodies) Blending(true);
@@ -576,6 +582,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFloat(lit.Gloss, l.Gloss);
         lit.Material.Maps[0].Color = new Color(l.Tint.R, l.Tint.G, l.Tint.B, (byte)255);
         foreach (var mesh in e.Gpu) DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(m));
+        if (l.CastShadow || (l.Shape == Shape.Model && o.Parent?.Get<Look>() is { CastShadow: true })) looseCasters.Add((e, Matrix4x4.Transpose(m)));
     }
 
     void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform)
