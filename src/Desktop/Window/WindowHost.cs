@@ -274,7 +274,23 @@ internal sealed class GameWindow : IDisposable
         }
         Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        // A window resized by hand keeps its size in the settings once the resize has settled, not only
+        // at exit: the settings screen named the old size and its next size followed that.
+        if ((Screen.Width, Screen.Height) != seenSize)
+        {
+            if (seenSize != default) settlesAt = Raylib.GetTime() + SettleSeconds;
+            seenSize = (Screen.Width, Screen.Height);
+        }
+        else if (settlesAt >= 0 && Raylib.GetTime() >= settlesAt)
+        {
+            settlesAt = -1;
+            mode.RememberSize();
+        }
     }
+
+    const double SettleSeconds = 0.5;
+    (int w, int h) seenSize;
+    double settlesAt = -1;
 
     void OnVibrate(float seconds)
     {
