@@ -14,7 +14,9 @@ internal sealed class StaticScenery : IDisposable
     const float CellSize = 16f;
     /// <summary>Pieces smaller than this (in radius) are left out of the far version of a cell.</summary>
     const float SmallRadius = 2.6f;
-    const float FarDistance = 45f;
+    /// <summary>Past this distance of its nearest edge a cell shows its far version: as far out as when
+    /// cells were 32 units, so a piece goes coarse where it used to.</summary>
+    const float FarDistance = 56f;
 
     sealed class Cell
     {
