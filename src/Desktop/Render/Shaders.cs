@@ -249,12 +249,9 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Every body of one model in one instanced draw. The pose texture holds a row per body:
-    /// three texels per part (the rows of its affine world matrix), then the body colour with its gloss
-    /// and the tint with its opacity. Each vertex names its part in texcoord x. The instance transform is
-    /// the identity; the shader must read it, as raylib binds its attribute whether the shader has one or not.</summary>
-    public const string InstancedVertex = """
-        #version 330
+    /// <summary>A vertex of a body drawn instanced, posed from the pose texture: its world position and
+    /// normal, its body's colour with gloss and its tint with opacity.</summary>
+    const string Pose = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -263,6 +260,26 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform sampler2D texture0;
         uniform int partCount;
+        void pose(out vec3 wp, out vec3 n, out vec4 body, out vec4 tint)
+        {
+            int i = int(vertexTexCoord.x + 0.5) * 3;
+            int row = gl_InstanceID;
+            vec4 r0 = texelFetch(texture0, ivec2(i, row), 0);
+            vec4 r1 = texelFetch(texture0, ivec2(i + 1, row), 0);
+            vec4 r2 = texelFetch(texture0, ivec2(i + 2, row), 0);
+            body = texelFetch(texture0, ivec2(partCount * 3, row), 0);
+            tint = texelFetch(texture0, ivec2(partCount * 3 + 1, row), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
+            n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+        }
+        """ + "\n";
+
+    /// <summary>Every body of one model in one instanced draw. The pose texture holds a row per body:
+    /// three texels per part (the rows of its affine world matrix), then the body colour with its gloss
+    /// and the tint with its opacity. Each vertex names its part in texcoord x. The instance transform is
+    /// the identity; the shader must read it, as raylib binds its attribute whether the shader has one or not.</summary>
+    public const string InstancedVertex = "#version 330\n" + Pose + """
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec3 fragAmbient;
@@ -273,17 +290,9 @@ internal static class Shaders
         """ + SunSpace + Lighting + """
         void main()
         {
-            int i = int(vertexTexCoord.x + 0.5) * 3;
-            int row = gl_InstanceID;
-            vec4 r0 = texelFetch(texture0, ivec2(i, row), 0);
-            vec4 r1 = texelFetch(texture0, ivec2(i + 1, row), 0);
-            vec4 r2 = texelFetch(texture0, ivec2(i + 2, row), 0);
-            fragBody = texelFetch(texture0, ivec2(partCount * 3, row), 0);
-            fragTint = texelFetch(texture0, ivec2(partCount * 3 + 1, row), 0);
-            vec4 p = vec4(vertexPosition, 1.0);
-            vec3 wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
+            vec3 wp;
+            pose(wp, fragNormal, fragBody, fragTint);
             fragPos = wp;
-            fragNormal = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
             // The matt light and the fog change slowly over a smooth body: worked out per vertex, the
             // pixels keep only the highlight, the rim and the sun's shadow.
             vec3 n = normalize(fragNormal);
@@ -301,16 +310,7 @@ internal static class Shaders
     /// <summary>Bodies in the middle distance and far off, a few dozen pixels long: the same pose texture,
     /// lit per vertex (their pixels are many, their vertices few), and never inside the camera's
     /// see-through tube, which ends at the player.</summary>
-    public const string InstancedFarVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform sampler2D texture0;
-        uniform int partCount;
+    public const string InstancedFarVertex = "#version 330\n" + Pose + """
         out vec4 fragColor;
         """ + Lighting + SunSpace + """
         #ifdef SUN_SHADOW
@@ -318,16 +318,9 @@ internal static class Shaders
         #endif
         void main()
         {
-            int i = int(vertexTexCoord.x + 0.5) * 3;
-            int row = gl_InstanceID;
-            vec4 r0 = texelFetch(texture0, ivec2(i, row), 0);
-            vec4 r1 = texelFetch(texture0, ivec2(i + 1, row), 0);
-            vec4 r2 = texelFetch(texture0, ivec2(i + 2, row), 0);
-            vec4 body = texelFetch(texture0, ivec2(partCount * 3, row), 0);
-            vec4 tint = texelFetch(texture0, ivec2(partCount * 3 + 1, row), 0);
-            vec4 p = vec4(vertexPosition, 1.0);
-            vec3 wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
-            vec3 n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
+            vec3 wp, n;
+            vec4 body, tint;
+            pose(wp, n, body, tint);
             vec3 base = vertexColor.a < 0.5 ? vertexColor.rgb * 1.275 * body.rgb : vertexColor.rgb;
             // A sharp highlight would flicker from vertex to vertex: a broad, dim one.
             fragColor = vec4(shade(base * tint.rgb, n, body.a * 0.4, wp, 1.0), tint.a);
