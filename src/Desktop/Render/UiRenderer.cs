@@ -38,7 +38,8 @@ internal sealed class UiRenderer : IDisposable
     public void Draw()
     {
         order.Clear();
-        foreach (var c in Canvas.Live) if (c.IsLive) order.Add(c);
+        var live = Canvas.Live; // indexed: a foreach over the interface would box its enumerator
+        for (int i = 0; i < live.Count; i++) if (live[i].IsLive) order.Add(live[i]);
         // World canvases first (they sit in the 3D view), then screen canvases by sort order.
         for (int i = 1; i < order.Count; i++)
         {

@@ -25,8 +25,10 @@ public static class WorldCanvasLayout
     {
         into.Clear();
         float tan = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
-        foreach (var c in canvases)
+        // Indexed: a foreach over the interface would box its enumerator every frame.
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsLive || c.Mode != CanvasMode.World) continue;
             var p = cam.WorldToScreen(c.SceneObject.Position);
             if (p.Z < cam.Near || p.Z > FarthestBar) continue;
