@@ -89,13 +89,18 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>What the window feeds in a level besides the script's keys and touches: a camera drag and
-    /// the wheel, a key, the focus lost for a moment (a running level pauses) and back, with Escape to
+    /// the wheel, keys (some pressed twice between two frames), the focus lost for a moment (a running level pauses) and back, with Escape to
     /// resume if it did, a pad button. By frames of the level scene.</summary>
     static void WindowInput(long frame)
     {
         if (frame is >= 300 and < 330) Input.FeedLookDelta(new(3f, 1f));
         if (frame == 340) Input.FeedZoomDelta(1f);
         if (frame == 360 || frame == 361) Input.FeedKey(KeyCode.E, frame == 360);
+        // Two taps between two frames, and a held key let go and pressed again between two: each press counts.
+        if (frame == 380) for (int i = 0; i < 4; i++) Input.FeedKey(KeyCode.J, i % 2 == 0);
+        if (frame == 390) Input.FeedKey(KeyCode.LeftShift, true);
+        if (frame == 400) { Input.FeedKey(KeyCode.LeftShift, false); Input.FeedKey(KeyCode.LeftShift, true); }
+        if (frame == 420) Input.FeedKey(KeyCode.LeftShift, false);
         if (frame == 600) App.Focused = false;
         if (frame == 640) App.Focused = true;
         if (frame == 660 && Engine.Scene.FindComponent<Playscreen>()?.Screen_counter == 1) Input.FeedKey(KeyCode.Escape, true);

@@ -91,9 +91,7 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
         Input.Capture(now);
         for (int k = 0; k < Input.KeyCount; k++)
         {
-            if (now.Keys[k] != before.Keys[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Key, k, now.Keys[k]));
-            // Down and up again since the last frame: a tap quicker than a frame.
-            else if (now.Tapped[k] && !now.Keys[k] && !before.Tapped[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.KeyTap, k));
+            AppendKey(k, now.Presses[k] - before.Presses[k]);
             if (now.VirtualKeys[k] != before.VirtualKeys[k]) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.VirtualKey, k, now.VirtualKeys[k]));
         }
         for (int a = 0; a < now.Axes.Count; a++)
@@ -140,6 +138,22 @@ public sealed class ReplayRecorder : IFrameTape, IDisposable
         }
         WriteLine(line);
         sinceFlush += realSeconds;
+    }
+
+    /// <summary>The key's changes since the last frame, fed back in the same order they give the same
+    /// presses: let go first if it was down and went down again, taps quicker than a frame, then where it
+    /// is now.</summary>
+    void AppendKey(int k, int presses)
+    {
+        bool was = before.Keys[k], isDown = now.Keys[k];
+        if (presses <= 0)
+        {
+            if (isDown != was) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Key, k, isDown));
+            return;
+        }
+        if (was) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.Key, k, false));
+        for (int i = 1; i < presses; i++) ReplayFile.AppendToken(line, new ReplayChange(ChangeKind.KeyTap, k));
+        ReplayFile.AppendToken(line, isDown ? new ReplayChange(ChangeKind.Key, k, true) : new ReplayChange(ChangeKind.KeyTap, k));
     }
 
     public void EndFrame()

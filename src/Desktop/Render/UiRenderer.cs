@@ -114,8 +114,9 @@ internal sealed class UiRenderer : IDisposable
                 case UiJoystick j: DrawJoystick(j); break;
             }
         }
-        if (button is { IsLive: true, Hotkey: not KeyCode.None }) DrawHotkey(button);
+        // The ring first: the key's cap sits over the button's corner and would be cut by it.
         if (button is { IsLive: true, IsFocused: true }) DrawFocus(button.ScreenRect, button.SceneObject.Get<UiImage>()?.CornerRadius ?? 0f);
+        if (button is { IsLive: true, Hotkey: not KeyCode.None }) DrawHotkey(button);
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
     }
 

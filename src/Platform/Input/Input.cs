@@ -37,7 +37,11 @@ public static class Input
     const int KeySlots = 512;
     static readonly bool[] held = new bool[KeySlots], heldBefore = new bool[KeySlots];
     static readonly bool[] fedKeys = new bool[KeySlots], fedVirtualKeys = new bool[KeySlots];
-    static readonly bool[] fedBefore = new bool[KeySlots], tapped = new bool[KeySlots];
+    static readonly bool[] shownBefore = new bool[KeySlots];
+    // Presses fed and not yet shown: each is shown as a frame of its own, so two taps between two frames
+    // are two presses (a release frame between them), not one.
+    static readonly int[] presses = new int[KeySlots];
+    const int MostPressesKept = 4;
     static readonly List<(int id, Vector2 pos)> taps = new();
     static readonly KeyCode[] keyMap = IdentityMap();
     static readonly Dictionary<string, float[]> axes = new();
@@ -78,11 +82,13 @@ public static class Input
     // ---------------- feeding ----------------
 
     /// <summary>A physical key's state (keyboard, gamepad button mapped to a key, script). A key that goes
-    /// down and up again between two frames still counts as held for one frame: a quick tap is not lost.</summary>
+    /// down and up again between two frames still counts as held for one frame: a quick tap is not lost,
+    /// nor is the second of two taps, which comes one frame after a frame of release.</summary>
     public static void FeedKey(KeyCode key, bool down)
     {
-        fedKeys[(int)key] = down;
-        if (down) tapped[(int)key] = true;
+        int k = (int)key;
+        if (down && !fedKeys[k] && presses[k] < MostPressesKept) presses[k]++;
+        fedKeys[k] = down;
     }
 
     /// <summary>An on-screen virtual key's state; a key counts as held while either source holds it.</summary>
@@ -131,7 +137,7 @@ public static class Input
     public static void Capture(InputSnapshot into)
     {
         Array.Copy(fedKeys, into.Keys, KeySlots);
-        Array.Copy(tapped, into.Tapped, KeySlots);
+        Array.Copy(presses, into.Presses, KeySlots);
         Array.Copy(fedVirtualKeys, into.VirtualKeys, KeySlots);
         var kept = into.Axes.Values;
         for (int i = 0; i < kept.Count; i++) Array.Clear(kept[i]);
@@ -170,10 +176,15 @@ public static class Input
         }
         for (int i = 0; i < KeySlots; i++)
         {
-            bool down = fedKeys[i] || tapped[i];
-            if (down && !fedBefore[i] && PressedKey == KeyCode.None) PressedKey = (KeyCode)i;
-            fedBefore[i] = fedKeys[i];
-            tapped[i] = false;
+            bool down = fedKeys[i];
+            if (presses[i] > 0)
+            {
+                // A press waiting behind one shown last frame needs a frame of release first.
+                down = !shownBefore[i];
+                if (down) presses[i]--;
+            }
+            if (down && !shownBefore[i] && PressedKey == KeyCode.None) PressedKey = (KeyCode)i;
+            shownBefore[i] = down;
             if (down && keyMap[i] != KeyCode.None) held[(int)keyMap[i]] = true;
         }
         look = fedLook; fedLook = Vector2.Zero;
@@ -248,7 +259,7 @@ public static class Input
 
     public static void Reset()
     {
-        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys); Array.Clear(fedBefore); Array.Clear(tapped);
+        Array.Clear(held); Array.Clear(heldBefore); Array.Clear(fedKeys); Array.Clear(fedVirtualKeys); Array.Clear(shownBefore); Array.Clear(presses);
         taps.Clear();
         Array.Copy(IdentityMap(), keyMap, KeySlots);
         PressedKey = KeyCode.None;
@@ -267,8 +278,8 @@ public static class Input
 public sealed class InputSnapshot
 {
     public readonly bool[] Keys = new bool[Input.KeyCount], VirtualKeys = new bool[Input.KeyCount];
-    /// <summary>Keys that went down since the last frame (also those already up again).</summary>
-    public readonly bool[] Tapped = new bool[Input.KeyCount];
+    /// <summary>Presses of each key fed and not yet shown by a frame (also those already up again).</summary>
+    public readonly int[] Presses = new int[Input.KeyCount];
     /// <summary>Each axis's values by source (index = AxisSource); sorted so a recorder writes them in one order.</summary>
     public readonly SortedList<string, float[]> Axes = new(StringComparer.Ordinal);
     public readonly List<(int id, Vector2 pos)> Touches = new();

@@ -94,6 +94,9 @@ public sealed class UiButton : UiElement
     public KeyCode Hotkey;
     /// <summary>A virtual key held down while the button is held (the on-screen run and attack keys).</summary>
     public KeyCode VirtualKey;
+    /// <summary>Takes the keyboard and gamepad focus while nothing has it, so Return presses it on a card
+    /// where no button has Return for its key.</summary>
+    public bool FocusFirst;
 
     public event Action? Clicked;
     /// <summary>The button went down (touch or hotkey) and came up again (anywhere).</summary>

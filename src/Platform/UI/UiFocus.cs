@@ -33,6 +33,9 @@ internal static class UiFocus
                 candidates.Add(el);
         }
         if (focused != null && !candidates.Contains(focused)) SetFocus(null);
+        if (focused == null)
+            foreach (var c in candidates)
+                if (c is UiButton { FocusFirst: true }) { SetFocus(c); break; }
 
         var dir = HotkeyHeld() ? Vector2.Zero : Direction();
         bool fresh = dir != Vector2.Zero && (dir != lastDir || Clock.RealTimeD >= nextRepeat);

@@ -31,7 +31,7 @@ public static class WorldCanvasLayout
             var c = canvases[i];
             if (!c.IsLive || c.Mode != CanvasMode.World) continue;
             var p = cam.WorldToScreen(c.SceneObject.Position);
-            if (p.Z < cam.Near || p.Z > FarthestBar) continue;
+            if (p.Z < cam.Near || p.Z > FarthestBar || !OwnerInView(cam, c.SceneObject)) continue;
             float pixelsPerUnit = Screen.Height / (2f * p.Z * tan);
             float scale = MathF.Min(c.WorldScale * pixelsPerUnit, MaxScale * Screen.UiScale);
             if (scale < 0.05f) continue;
@@ -58,5 +58,15 @@ public static class WorldCanvasLayout
             }
             into[i] = me with { Centre = centre };
         }
+    }
+
+    /// <summary>The bar's creature stands in front of the camera and not below the screen: one under or
+    /// behind the camera is out of view while its bar, higher up, would still float over the bottom of
+    /// the screen (a point behind the camera projects mirrored).</summary>
+    static bool OwnerInView(CameraView cam, SceneObject canvas)
+    {
+        if (canvas.Parent is not { } owner) return true;
+        var q = cam.WorldToScreen(owner.Position);
+        return q.Z >= cam.Near && q.Y <= Screen.Height;
     }
 }

@@ -1,5 +1,6 @@
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Input;
 using AntColony.Platform.Services;
 using AntColony.Platform.Storage;
 using AntColony.Platform.UI;
@@ -85,5 +86,53 @@ public class LeavingTests
         menu._isClicked = true;
         Assert.Equal(1, CountActivations(30));
         Assert.Equal(GameScenes.Level, Engine.Scene.BuildIndex);
+    }
+}
+
+/// <summary>The failed card answers Return and the pad's confirm as every other card does: Try again
+/// has the focus when it shows, and the move keys take the focus on to the other buttons.</summary>
+public class FailedCardKeysTests
+{
+    static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Scenes.AwaitBackgroundBuild();
+            Engine.Frame(1f / 60f);
+        }
+    }
+
+    static void Press(Action<bool> feed)
+    {
+        feed(true);
+        Frames(1);
+        feed(false);
+        Frames(1);
+    }
+
+    [Theory]
+    [InlineData(false, 0, GameScenes.Level)]
+    [InlineData(true, 0, GameScenes.Level)]
+    [InlineData(false, 1, GameScenes.Menu)]
+    public void ConfirmPressesTheFocusedButton(bool pad, int downs, int nextScene)
+    {
+        Engine.ResetForTests();
+        Network.Reachability = Reachability.None;
+        GameScenes.RegisterAll();
+        Progress.SetInt("Lvl", 1);
+        Scenes.LoadNow(GameScenes.Level);
+        Frames(3);
+        Engine.Scene.FindComponent<Playscreen>()!.Failed();
+        Frames(2);
+        for (int i = 0; i < downs; i++)
+            Press(down =>
+            {
+                Input.FeedKey(KeyCode.DownArrow, down);
+                Input.FeedAxis("Vertical", down ? -1f : 0f, AxisSource.Device);
+            });
+        Press(down => { if (pad) PadLayout.Feed(PadButton.South, down); else Input.FeedKey(KeyCode.Return, down); });
+        Frames(30);
+        Assert.Equal(nextScene, Engine.Scene.BuildIndex);
+        if (nextScene == GameScenes.Level) Assert.Equal(0, Engine.Scene.FindComponent<Playscreen>()!.Screen_counter);
     }
 }

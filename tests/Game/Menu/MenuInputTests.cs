@@ -36,6 +36,48 @@ public class MenuInputTests
         Assert.Equal(MenuScene.LevelsPanel, manuscript.countMenu);
     }
 
+    // What is fed between two frames (d down, u up), frame after frame, and what the frames show
+    // (X held, . not): every press is a frame of its own, with a frame of release before the next.
+    [Theory]
+    [InlineData("du", "X...")]
+    [InlineData("dudu", "X.X.")]
+    [InlineData("dududu", "X.X.X.")]
+    [InlineData("d", "XXXX")]
+    [InlineData("dud", "X.XX")]
+    [InlineData("d,ud,u", "X.X.")]   // held, let go and pressed again between two frames, let go
+    [InlineData("d,u,d", "X.XX")]
+    public void EachPressFedBetweenTwoFramesIsAFrameOfItsOwn(string fed, string shown)
+    {
+        Engine.ResetForTests();
+        var batches = fed.Split(',');
+        var seen = new System.Text.StringBuilder();
+        int downs = 0;
+        for (int frame = 0; frame < shown.Length; frame++)
+        {
+            if (frame < batches.Length)
+                foreach (char c in batches[frame]) Input.FeedKey(KeyCode.J, char.ToLowerInvariant(c) == 'd');
+            Input.BeginFrame();
+            seen.Append(Input.GetKey(KeyCode.J) ? 'X' : '.');
+            if (Input.GetKeyDown(KeyCode.J)) downs++;
+        }
+        Assert.Equal(shown, seen.ToString());
+        Assert.Equal(fed.Count(c => char.ToLowerInvariant(c) == 'd'), downs);
+    }
+
+    [Fact]
+    public void TwoTapsOfAKeyBetweenTwoFramesActTwice()
+    {
+        Start(() => AntColony.Platform.Storage.Progress.SetInt("coins", 100));
+        Frames();
+        for (int i = 0; i < 2; i++)
+        {
+            Input.FeedKey(MenuDesignerKeys.Coins, true);
+            Input.FeedKey(MenuDesignerKeys.Coins, false);
+        }
+        Frames(4);
+        Assert.Equal(160, AntColony.Platform.Storage.Progress.GetInt("coins"));
+    }
+
     [Fact]
     public void ReturnThatClosesAPopUpPressesNothingUnderIt()
     {

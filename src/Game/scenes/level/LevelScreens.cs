@@ -20,7 +20,7 @@ namespace AntColony.Game;
 ///   "RestartNoButton"     back to the level menu                               Escape
 ///   "MenuSettingsButton"  the settings screen (its "LevelSettingsBackButton")  S
 ///   "MenuHomeButton"      to the main menu                                     H
-///   "FailedRetryButton"   play the level again                                 T
+///   "FailedRetryButton"   play the level again (focused first: Return too)     T
 ///   "FailedHomeButton"    to the main menu                                     H
 ///   "FailedSaveReplayButton" keep the run as a replay                          V
 ///   "ClearedNextButton"   next level (one up, then load the level scene)       Enter
@@ -157,7 +157,9 @@ public static class LevelScreens
     {
         var s = Backdrop(canvas, "FailedScreen", out var card, 380);
         Title(card, "Level failed", "The colony needs you. Try again?", Berry, Icons.Close);
-        Action(card, "FailedRetryButton", "Try again", Leaf, Icons.Restart, 0, KeyCode.T).Clicked += screen.Restart;
+        var retry = Action(card, "FailedRetryButton", "Try again", Leaf, Icons.Restart, 0, KeyCode.T);
+        retry.Clicked += screen.Restart;
+        retry.FocusFirst = true;
         Action(card, "FailedHomeButton", "Main menu", Bark, Icons.Home, 1, KeyCode.H).Clicked += screen.Home;
         SaveReplay(card, "FailedSaveReplayButton", 2);
         s.Add(new ScreenJingle { Source = screen.clearMusic, Clip = AudioClip.Get(AudioClip.Lose) });
