@@ -7,8 +7,10 @@ namespace AntColony.Bench.Scenarios;
 
 /// <summary>The menu and each level as the game sets them up, headless: 600 frames to settle, then
 /// 600 measured (median ms and bytes allocated per frame); then, given a display, each of them in a
-/// 1280x720 window at the default settings (uncapped: the window's frame cap is not applied), whose
-/// lowest frame rate is minWindowFps.</summary>
+/// 1280x720 window at the default settings (uncapped: the window's frame cap is not applied), played
+/// headless to the same frame 600 less a drawn warm-up, then 300 drawn frames measured: their lowest
+/// frame rate is minWindowFps and the most bytes a drawn frame allocates (engine and drawing, every
+/// thread) maxWindowBytesPerFrame.</summary>
 public sealed class LevelsScenario : IScenario
 {
     const int Warmup = 600, Measured = 600, WindowWarmup = 120, WindowMeasured = 300, LevelCount = 9;
@@ -63,7 +65,7 @@ public sealed class LevelsScenario : IScenario
         var problem = DisplayCheck.Problem();
         if (problem != null) return new Dictionary<string, object> { ["windowSkipped"] = problem };
         var figures = new Dictionary<string, object>();
-        double min = double.MaxValue;
+        double min = double.MaxValue, maxBytes = 0;
         setup.Load(null);
         using var window = new GameWindow(1280, 720, fullscreen: false);
         foreach (var level in Scenes())
@@ -71,14 +73,21 @@ public sealed class LevelsScenario : IScenario
             setup.Load(level);
             // The menu as a player sees it: its start-up screen (12.5 s) is left behind unmeasured.
             for (int i = 0; level == null && StartUpGameLoading.loadCounter == 0 && i < 2000; i++) GameSetup.Frame();
+            for (int i = 0; i < Warmup - WindowWarmup; i++) GameSetup.Frame();
             for (int i = 0; i < WindowWarmup; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
+            Settle();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < WindowMeasured; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
             double fps = WindowMeasured / clock.Elapsed.TotalSeconds;
+            double perFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / WindowMeasured;
             figures[Key(level) + "WindowFps"] = Measure.Round(fps, 1);
+            figures[Key(level) + "WindowBytesPerFrame"] = Measure.Round(perFrame);
             min = Math.Min(min, fps);
+            maxBytes = Math.Max(maxBytes, perFrame);
         }
         figures["minWindowFps"] = Measure.Round(min, 1);
+        figures["maxWindowBytesPerFrame"] = Measure.Round(maxBytes);
         figures["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
         return figures;
     }

@@ -39,12 +39,16 @@ public sealed class RenderScenario : IScenario
             Raylib.EndDrawing();
         };
         double engineSeconds = 0;
+        long allocated = 0;
         Action scene = () =>
         {
+            // Counted inside the frame: the rounds' own CPU-time reads allocate.
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Frame(1f / 60f);
             engineSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             window.DrawFrame(1f / 60f, null);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         };
         for (int i = 0; i < Warmup; i++) { bare(); scene(); }
         var record = window.RecordFrame(1f / 60f);
@@ -58,18 +62,16 @@ public sealed class RenderScenario : IScenario
             Raylib.EndDrawing();
         };
         engineSeconds = 0;
+        allocated = 0;
 
         var bareRounds = new Round[Rounds];
         var sameRounds = new Round[Rounds];
         var sceneRounds = new Round[Rounds];
-        long allocated = 0;
         for (int r = 0; r < Rounds; r++)
         {
             bareRounds[r] = Time(bare);
             sameRounds[r] = Time(sameMeshes);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             sceneRounds[r] = Time(scene);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         int drawCalls = window.DrawCalls, creatureDrawCalls = window.CreatureDrawCalls;
         var bareFps = Measure.Median(bareRounds.Select(x => x.Fps));

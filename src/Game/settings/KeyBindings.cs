@@ -140,7 +140,12 @@ public sealed class KeyBindings
     }
 
     /// <summary>A key's name as a player reads it ("Left Shift", "K", "5", "F11").</summary>
-    public static string KeyName(KeyCode key) => key switch
+    public static string KeyName(KeyCode key) => Names.TryGetValue(key, out var name) ? name : NameOf(key);
+
+    // Made once: the button caps on screen name their keys every frame, and naming makes a string.
+    static readonly Dictionary<KeyCode, string> Names = Enum.GetValues<KeyCode>().Distinct().ToDictionary(k => k, NameOf);
+
+    static string NameOf(KeyCode key) => key switch
     {
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),
         >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (key - KeyCode.A))).ToString(),

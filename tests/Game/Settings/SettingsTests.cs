@@ -128,6 +128,26 @@ public class SettingsTests
         Assert.True(keys.SameAs(new KeyBindings()));
     }
 
+    [Theory]
+    [InlineData(KeyCode.K, "K")]
+    [InlineData(KeyCode.Alpha5, "5")]
+    [InlineData(KeyCode.Keypad7, "Num 7")]
+    [InlineData(KeyCode.LeftShift, "Left Shift")]
+    [InlineData(KeyCode.F11, "F11")]
+    [InlineData(KeyCode.Space, "Space")]
+    public void AKeyIsNamedAsAPlayerReadsIt(KeyCode key, string name) => Assert.Equal(name, KeyBindings.KeyName(key));
+
+    [Fact]
+    public void NamingAKeyAgainAllocatesNothing()
+    {
+        // The button caps on screen name their keys every frame.
+        var keys = Enum.GetValues<KeyCode>();
+        foreach (var k in keys) KeyBindings.KeyName(k);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var k in keys) KeyBindings.KeyName(k);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ABoundKeyStandsForItsActionAndTheOldKeyNoLonger()
     {
