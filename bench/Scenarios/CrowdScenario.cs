@@ -57,7 +57,7 @@ public sealed class CrowdScenario : IScenario
 
     /// <summary>Level 8 with n enemies spread over the ground round the queen, each sent at a guard or
     /// the queen as the level's waves are (or, not fighting, with no target and the waves' sight).</summary>
-    static void Build(GameSetup setup, int n, bool fighting = true)
+    internal static void Build(GameSetup setup, int n, bool fighting = true)
     {
         setup.Load(8, seed: 5);
         var levels = Engine.Scene.FindComponent<Levels>()!;
