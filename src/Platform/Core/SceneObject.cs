@@ -8,6 +8,11 @@ public sealed class SceneObject
     static long nextId;
 
     readonly List<SceneObject> children = new();
+    // Children whose world pose was worked out since this object's pose last changed: only they can be
+    // clean, so only they are visited when it changes. A creature moves every frame, and most of its
+    // parts are read only when drawn.
+    List<SceneObject>? workedOut;
+    bool listedWorkedOut;
     readonly List<Component> components = new();
     string tag;
     bool activeSelf = true;
@@ -31,7 +36,8 @@ public sealed class SceneObject
     public bool Destroyed { get; private set; }
     /// <summary>Physics layer number (0 default). See Layers for the named ones.</summary>
     public int Layer { get; set; }
-    /// <summary>Bumped whenever the world pose may have changed; lets caches (physics, drawing) skip work.</summary>
+    /// <summary>Bumped whenever the world pose may have changed since it was last read; lets caches
+    /// (physics, drawing) that read the pose as they note the version skip work.</summary>
     public int PoseVersion { get; private set; }
 
     /// <summary>Creates a scene object in the scene being built or run (Scene.Current unless given).</summary>
@@ -135,8 +141,13 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         Vector3 pos = Position; Quaternion rot = Rotation;
         parent?.children.Remove(this);
+        Unlist();
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            (newParent.workedOut ??= new List<SceneObject>()).EnsureCapacity(newParent.children.Count);
+        }
         if (keepWorldPose) { Position = pos; Rotation = rot; }
         MarkDirty();
         RefreshActive();
@@ -261,15 +272,30 @@ public sealed class SceneObject
 
     internal bool WatchedBy(PlaceWatch by, int index) => watch == by && watchIndex == index;
 
-    // A dirty object's children are dirty already, so the walk stops there. A watched object is clean
-    // once read, so whatever moves it (itself, a parent) comes through here.
+    // A dirty object's children are dirty already, so the walk stops there, and a child not worked out
+    // since the last change is dirty too. A watched object is clean once read, so whatever moves it
+    // (itself, a parent) comes through here.
     void MarkDirty()
     {
         PoseVersion++;
         if (worldDirty) return;
         worldDirty = true;
         watch?.Tell(watchIndex);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (workedOut == null) return;
+        for (int i = 0; i < workedOut.Count; i++)
+        {
+            var c = workedOut[i];
+            c.listedWorkedOut = false;
+            c.MarkDirty();
+        }
+        workedOut.Clear();
+    }
+
+    void Unlist()
+    {
+        if (!listedWorkedOut) return;
+        listedWorkedOut = false;
+        parent!.workedOut!.Remove(this);
     }
 
     void UpdateWorld()
@@ -286,6 +312,7 @@ public sealed class SceneObject
             worldPosition = parent.Position + Vector3.Transform(localPosition * ps, pr);
             worldRotation = Quaternion.Normalize(pr * localRotation);
             worldScale = ps * localScale;
+            if (!listedWorkedOut && !Destroyed) { listedWorkedOut = true; parent.workedOut!.Add(this); }
         }
         worldDirty = false;
     }
@@ -371,6 +398,7 @@ public sealed class SceneObject
         Destroyed = true;
         Scene.Unregister(this);
         if (parent != null && !parent.Destroyed) parent.children.Remove(this);
+        Unlist();
     }
 
     /// <summary>Destroys the object after a number of seconds of game time.</summary>
