@@ -129,6 +129,54 @@ public class SceneTests
         }
     }
 
+    [Fact]
+    public void WorldPosesFollowEveryMoveOfTheTreeHoweverReadsInterleave()
+    {
+        // Moves, reads, reparents and removals at random over a small tree: every read must give the
+        // pose worked out afresh from the local poses, and a read object's version must change with any
+        // move above it before it is read again.
+        Engine.ResetForTests();
+        var rootA = new SceneObject("a");
+        var rootB = new SceneObject("b") { Position = new(5, 0, 0) };
+        var mid = new SceneObject("mid", rootA) { LocalPosition = new(0, 1, 0) };
+        var nodes = new List<SceneObject> { rootA, rootB, mid };
+        for (int i = 0; i < 4; i++) nodes.Add(new SceneObject("leaf" + i, i % 2 == 0 ? mid : rootB) { LocalPosition = new(i, 0, 1) });
+        var readAt = new Dictionary<SceneObject, (int Version, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)>();
+        var random = new Random(7);
+        for (int step = 0; step < 4000; step++)
+        {
+            var o = nodes[random.Next(nodes.Count)];
+            switch (random.Next(6))
+            {
+                case 0: o.LocalPosition += new System.Numerics.Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle()); break;
+                case 1: o.LocalRotation *= MathX.AngleAxis(random.NextSingle() * 40f, MathX.Up); break;
+                case 2 when o.Parent != null && o != mid: o.SetParent(random.Next(2) == 0 ? mid : rootB, keepWorldPose: false); break;
+                case 3 when o.Name.StartsWith("leaf", StringComparison.Ordinal) && random.Next(20) == 0:
+                    o.Destroy();
+                    nodes.Remove(o);
+                    nodes.Add(new SceneObject("leaf" + step, mid));
+                    break;
+                default:
+                    var (pos, rot, _) = Fresh(o);
+                    Assert.Equal(pos, o.Position);
+                    Assert.Equal(rot, o.Rotation);
+                    readAt[o] = (o.PoseVersion, pos, rot);
+                    break;
+            }
+            // Checked without reading the poses, which would leave the whole tree freshly worked out.
+            foreach (var (read, at) in readAt)
+                if (!read.Destroyed && (at.Position, at.Rotation) != (Fresh(read).Position, Fresh(read).Rotation))
+                    Assert.True(read.PoseVersion != at.Version, $"step {step}: {read.Name} moved but kept its version");
+        }
+    }
+
+    static (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale) Fresh(SceneObject o)
+    {
+        if (o.Parent == null) return (o.LocalPosition, o.LocalRotation, o.LocalScale);
+        var (pp, pr, ps) = Fresh(o.Parent);
+        return (pp + System.Numerics.Vector3.Transform(o.LocalPosition * ps, pr), System.Numerics.Quaternion.Normalize(pr * o.LocalRotation), ps * o.LocalScale);
+    }
+
     internal static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }
