@@ -99,7 +99,7 @@ public sealed class Player_control : Behaviour
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];
-            if (!Physics.Raycast(r.Position, r.Forward, StrikeReach, out hitt, Layers.RaycastDefault, SceneObject)) continue;
+            if (!StrikeRay(r, out hitt)) continue;
             DebugLines.Add(r.Position, hitt.Point, Rgba.Yellow);
             var target = hitt.SceneObject;
             // Ground enemies, and the wild things that carry a floating health bar (predator, soldier, turrets).
@@ -111,6 +111,27 @@ public sealed class Player_control : Behaviour
             else target.Get<Enemy_Script>()?.power(StrikeDamage);
             HitReaction.Show(wild != null ? wild.SceneObject : target, SceneObject.Position, StrikeDamage);
             StartRoutine(Waitforfire());
+        }
+    }
+
+    const int MatesSeenPast = 3;
+
+    /// <summary>The nearest hit of one strike ray. Clan mates crowd round the foe the player fights: a
+    /// mate in the way does not take the blow for the foe behind it, the ray goes on past it.</summary>
+    bool StrikeRay(SceneObject ray, out RayHit hit)
+    {
+        var from = ray.Position;
+        var along = ray.Forward;
+        float left = StrikeReach;
+        var skip = SceneObject;
+        for (int passed = 0; ; passed++)
+        {
+            if (!Physics.Raycast(from, along, left, out hit, Layers.RaycastDefault, skip)) return false;
+            var mate = hit.SceneObject.GetInParents<Team>();
+            if (mate == null || passed == MatesSeenPast) return true;
+            from = hit.Point;
+            left -= hit.Distance;
+            skip = mate.SceneObject;
         }
     }
 

@@ -57,6 +57,46 @@ public sealed class StrikeFeelTests
         Assert.True(Vector3.Dot(knocked, Vector3.Normalize(dir)) > 0.25f, $"knocked back {knocked}");
     }
 
+    /// <summary>Clan mates crowd round the foe the player fights: one standing in the strike's rays
+    /// must not take the blow for the foe behind it (in level 5 a helper at the predator's head left
+    /// 50 seconds of striking at 2 hits).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void MatesBetweenTheJawsAndTheFoeDoNotShieldIt(int mates)
+    {
+        using var level = new RealLevel(0);
+        level.StepSeconds(0.5f);
+        var me = level.Player.SceneObject;
+        me.Rotation = MathX.AngleAxis(180f, MathX.Up) * me.Rotation;
+        var nose = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
+        Vector3 Ahead(float d)
+        {
+            var at = me.Position + nose * d;
+            at.Y = NavGrid.Current.HeightAt(at);
+            return at;
+        }
+        SceneObject foe;
+        var team = new List<Team>();
+        using (Engine.Scene.BeginBuild())
+        {
+            foe = CreatureTemplates.GroundEnemy(Ahead(3.6f));
+            for (int i = 0; i < mates; i++) team.Add(CreatureTemplates.ClanMember(Ahead(1.4f + 1.1f * i)).Get<Team>()!);
+        }
+        level.Step();
+        foe.Get<Enemy_Script>()!.Enabled = false;
+        foe.Get<NavAgent>()!.Enabled = false;
+        foreach (var t in team) t.Enabled = false;
+
+        level.Player.Attack();
+        level.Step(3);
+        level.Player.attack_false();
+
+        Assert.Equal(80f, foe.Get<Enemy_Script>()!.health);
+        Assert.All(team, t => Assert.Equal(t.Maxhealth, t.Health));
+    }
+
     [Fact]
     public void TheScreenShowsHurtLowHealthCarriedFoodTheClanMatesOrderAndTheWandering()
     {
