@@ -110,7 +110,7 @@ public sealed class MarkerFeelTests
         var l = level.Levels;
         var cam = level.Camera;
         // Put the queen where she shows right behind each part of the display in turn.
-        foreach (var hud in l.MarkerKeepsOff)
+        foreach (var hud in Hud(l))
         {
             if (!hud.ActiveInHierarchy) continue;
             var r = hud.Get<UiRect>()!.ScreenRect;
@@ -148,10 +148,15 @@ public sealed class MarkerFeelTests
         Assert.True(m.Y + m.Height > s.Y, $"the marker {m} was pushed off the hidden joystick {s}");
     }
 
+    /// <summary>What the marker keeps off, and the drawn panels by name: the list once held the health
+    /// bar without its panel, and the marker sat on the heart.</summary>
+    static IEnumerable<SceneObject> Hud(AntColony.Game.Levels l) =>
+        l.MarkerKeepsOff.Append(Engine.Scene.FindByName("Health panel")!);
+
     static void AssertOffTheHud(AntColony.Game.Levels l)
     {
         var m = l.Obj.ScreenRect;
-        foreach (var hud in l.MarkerKeepsOff)
+        foreach (var hud in Hud(l))
         {
             if (!hud.ActiveInHierarchy || hud.Get<UiRect>()!.Hidden) continue;
             var r = hud.Get<UiRect>()!.ScreenRect;

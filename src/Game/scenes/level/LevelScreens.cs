@@ -67,7 +67,7 @@ public static class LevelScreens
         menuButton.Clicked += () => screen.Screen_(1);
         levels.MarkerKeepsOff = new[]
         {
-            controls.HealthBar.SceneObject.Parent!, controls.Joystick.SceneObject, controls.Attack.SceneObject, controls.Eat.SceneObject,
+            controls.HealthPanel, controls.Joystick.SceneObject, controls.Attack.SceneObject, controls.Eat.SceneObject,
             controls.PickDrop.SceneObject, controls.Run.SceneObject, controls.SelectMember.SceneObject, controls.Follow.SceneObject,
             menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject, signs.LowHealth, signs.Carrying, signs.Order, signs.TutorialHint,
             controls.Root.Get<ControlsDisplay>()!.promptRow,

@@ -26,7 +26,7 @@ namespace AntColony.Game;
 public static class PlayControls
 {
     public sealed record Parts(SceneObject Root, UiJoystick Joystick, UiImage HealthBar, UiButton Attack, UiButton Eat,
-        UiButton PickDrop, UiButton SelectMember, UiButton Follow, UiButton Run);
+        UiButton PickDrop, UiButton SelectMember, UiButton Follow, UiButton Run, SceneObject HealthPanel);
 
     static readonly Rgba AttackColor = new(214, 70, 52), EatColor = new(96, 168, 72), PickColor = new(226, 164, 54);
     static readonly Rgba OrderColor = new(70, 120, 190);
@@ -88,7 +88,7 @@ public static class PlayControls
             moveCap = moveCap,
             runCap = runCap,
         });
-        return new Parts(root, stick, bar, attack, eat, pick, select, follow, run);
+        return new Parts(root, stick, bar, attack, eat, pick, select, follow, run, health.SceneObject);
     }
 
     /// <summary>A slot of the prompt row: the key's cap and what it does; ControlsDisplay fills the cap.</summary>
