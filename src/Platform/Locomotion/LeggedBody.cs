@@ -8,7 +8,7 @@ namespace AntColony.Platform.Locomotion;
 /// <summary>A legged creature body that walks on any surface: floors, rock faces, ceilings. Callers
 /// walk, run and turn it (usually at physics steps); at each physics step it casts rays along its own
 /// down axis, clings to the surface below and tilts to its normal. With the ground check off it lets go
-/// and falls. It never stays under a height-field ground. It drives the flags "walk" and "runn" of its animator.</summary>
+/// and falls. It never stays under a height-field ground, nor outside the scene's WalkArea. It drives the flags "walk" and "runn" of its animator.</summary>
 public sealed class LeggedBody : Behaviour
 {
     public float WalkSpeed = 3.5f;
@@ -35,6 +35,7 @@ public sealed class LeggedBody : Behaviour
     long lastStepFrame = -1, movedFrame = -1;
     /// <summary>The scene's height-field grounds, found when the body starts.</summary>
     readonly List<TerrainCollider> grounds = new();
+    WalkArea? area;
 
     /// <summary>The animator of the active object tagged "Anim", taken when the body starts.</summary>
     public Animator? Animator { get; private set; }
@@ -63,6 +64,7 @@ public sealed class LeggedBody : Behaviour
     {
         Animator = FindAnimator();
         SceneObject.Scene.FindComponents(grounds);
+        area = SceneObject.Scene.FindComponent<WalkArea>();
         Snapshot();
     }
 
@@ -175,7 +177,16 @@ public sealed class LeggedBody : Behaviour
                 so.Rotation = Quaternion.Slerp(so.Rotation, full, 1f - MathF.Exp(-3f * dt));
             }
         }
+        KeepToTheArea();
         ReseatIfUnderground();
+    }
+
+    void KeepToTheArea()
+    {
+        if (area == null || !area.IsLive) return;
+        var pos = SceneObject.Position;
+        var held = area.Hold(pos);
+        if (held != pos) SceneObject.Position = held;
     }
 
     /// <summary>How far under a height-field ground the body's origin may dip (the field's triangles and

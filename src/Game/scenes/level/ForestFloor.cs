@@ -1,6 +1,7 @@
 using System.Numerics;
 using AntColony.Platform.Audio;
 using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
 using AntColony.Platform.Physics;
 using AntColony.Platform.Rendering;
 
@@ -94,10 +95,12 @@ public static class ForestFloor
         ground.Add(new TerrainCollider());
     }
 
-    /// <summary>Invisible walls just inside the rim, so nothing walks off the world.</summary>
+    /// <summary>Invisible walls just inside the rim, so nothing walks off the world. Legged bodies climb
+    /// faces, so they are held to a square a little inside the walls instead.</summary>
     static void Walls(SceneObject world)
     {
-        const float h = 40f, t = 2f;
+        const float h = 40f, t = 2f, walkInset = 7f;
+        world.Add(new WalkArea { Min = new Vector2(walkInset), Max = new Vector2(Size - walkInset) });
         void Wall(string name, Vector3 at, Vector3 size)
         {
             var o = new SceneObject(name, world) { Position = at, Tag = "wall" };
