@@ -18,6 +18,9 @@ public interface ICrowdBody
     /// itself, so a leader is not held up by those who follow it.</summary>
     bool Heads(out Vector3 destination);
     bool InCrowd { get; }
+    /// <summary>Where the crowd keeps its copy of this body this frame; the body tells the crowd
+    /// (Crowd.Told) whenever what the others weigh of it changes.</summary>
+    internal int CrowdSlot { get; set; }
 }
 
 /// <summary>Local avoidance for the walking agents of a scene: each picks, among velocities near the one
@@ -49,6 +52,7 @@ public sealed class Crowd : SceneService
     SceneObject[] objects = new SceneObject[64];
     float[] radii = new float[64], xs = new float[64], zs = new float[64], filledX = new float[64], filledZ = new float[64];
     int[] alwaysRead = new int[64];
+    Seat[] seats = new Seat[64];
     readonly PlaceWatch watch = new();
     Entry[] entries = new Entry[64];
     int filled, alwaysReadCount;
@@ -109,6 +113,8 @@ public sealed class Crowd : SceneService
             radii[k] = m.CrowdRadius;
             xs[k] = filledX[k] = p.X;
             zs[k] = filledZ[k] = p.Z;
+            m.CrowdSlot = k;
+            Copy(k, m);
         }
         for (int k = 0; k < n; k++) objects[k].Watch(watch, k);
         alwaysReadCount = 0;
@@ -147,6 +153,36 @@ public sealed class Crowd : SceneService
         watch.Moved = new bool[size];
         watch.Listed = new int[size];
         alwaysRead = new int[size];
+        seats = new Seat[size];
+    }
+
+    /// <summary>What the others weigh of a body, as it last told: read from one place in the grid's
+    /// order instead of from each body.</summary>
+    struct Seat
+    {
+        public float VelocityX, VelocityZ, HeadX, HeadZ;
+        public bool InCrowd, Yields, Heads;
+    }
+
+    /// <summary>A body's word that its velocity, its heading or whether it is in the crowd may have
+    /// changed: its copy in the grid, if it has one, is taken again.</summary>
+    internal void Told(ICrowdBody body)
+    {
+        int k = body.CrowdSlot;
+        if ((uint)k < (uint)filled && ReferenceEquals(bodies[k], body)) Copy(k, body);
+    }
+
+    void Copy(int k, ICrowdBody body)
+    {
+        ref var seat = ref seats[k];
+        var v = body.CrowdVelocity;
+        seat.VelocityX = v.X;
+        seat.VelocityZ = v.Z;
+        seat.Heads = body.Heads(out var to);
+        seat.HeadX = to.X;
+        seat.HeadZ = to.Z;
+        seat.InCrowd = body.InCrowd;
+        seat.Yields = body.Yields;
     }
 
     /// <summary>Reads again where the bodies that may have moved since they were last read stand.</summary>
@@ -361,11 +397,11 @@ public sealed class Crowd : SceneService
         facingCount = 0;
         for (int i = 0; i < pooled; i++)
         {
-            var o = bodies[found[poolFound[i]]];
-            if (!Other(o, self) || Follows(o, me)) continue;
+            int j = found[poolFound[i]];
+            if (!Other(j, self) || Follows(j, me)) continue;
             // The first beyond the last place: the choice is plain unless it is as near as that one.
             if (facingCount == MaxNeighbours) return poolClearance[i] > clearances[MaxNeighbours - 1] && unseen >= clearances[MaxNeighbours - 1];
-            Face(facingCount++, self, found[poolFound[i]], position, heading, headingTo);
+            Face(facingCount++, self, j, position, heading, headingTo);
         }
         if (facingCount < MaxNeighbours) return pooled == foundCount && float.IsPositiveInfinity(unseen);
         // Those left out of the pool are no nearer than its last.
@@ -385,8 +421,7 @@ public sealed class Crowd : SceneService
             float r = self.CrowdRadius + radii[j];
             float clearance = ox * ox + oz * oz - r * r;
             if (far >= 0 && !(clearance < clearances[far])) continue;
-            var o = bodies[j];
-            if (!Other(o, self) || Follows(o, me)) continue;
+            if (!Other(j, self) || Follows(j, me)) continue;
             Face(far < 0 ? facingCount++ : far, self, j, position, heading, headingTo);
             if (facingCount < MaxNeighbours) continue;
             far = 0;
@@ -397,17 +432,16 @@ public sealed class Crowd : SceneService
     /// <summary>Puts the body at j of the grid into lane at: its offset, clearance, velocity and share.</summary>
     void Face(int at, ICrowdBody self, int j, Vector3 position, bool heading, Vector3 headingTo)
     {
-        var o = bodies[j];
+        ref readonly var o = ref seats[j];
         float ox = xs[j] - position.X, oz = zs[j] - position.Z;
         float r = self.CrowdRadius + radii[j];
         float fx = headingTo.X - xs[j], fz = headingTo.Z - zs[j];
         bool follows = heading && fx * fx + fz * fz < FollowReach * FollowReach;
-        var v = o.CrowdVelocity;
         offsetX[at] = ox;
         offsetZ[at] = oz;
         clearances[at] = ox * ox + oz * oz - r * r;
-        velocityX[at] = v.X;
-        velocityZ[at] = v.Z;
+        velocityX[at] = o.VelocityX;
+        velocityZ[at] = o.VelocityZ;
         shares[at] = o.Yields && !follows ? -1 : 0;
     }
 
@@ -462,13 +496,18 @@ public sealed class Crowd : SceneService
         return first > TimeHorizon ? given : given + CollisionWeight / MathF.Max(first, 0.05f);
     }
 
-    static bool Other(ICrowdBody o, ICrowdBody self) => !ReferenceEquals(o, self) && o.InCrowd;
+    bool Other(int j, ICrowdBody self) => !ReferenceEquals(bodies[j], self) && seats[j].InCrowd;
 
     /// <summary>Reach of "walking up to": a destination this near a body means it is being followed.</summary>
     const float FollowReach = 3f;
 
-    static bool Follows(ICrowdBody follower, Vector3 leader) =>
-        follower.Heads(out var to) && Flat(to - leader).LengthSquared() < FollowReach * FollowReach;
+    /// <summary>Whether the body at j walks up to the leader.</summary>
+    bool Follows(int j, Vector3 leader)
+    {
+        ref readonly var o = ref seats[j];
+        float dx = o.HeadX - leader.X, dz = o.HeadZ - leader.Z;
+        return o.Heads && dx * dx + dz * dz < FollowReach * FollowReach;
+    }
 
     /// <summary>Seconds until a point moving at (rx, rz) from the origin comes within r of (ox, oz) on the
     /// ground (c is |offset|² - r²), lane by lane; 0 when it is within already and not leaving, never
@@ -500,11 +539,10 @@ public sealed class Crowd : SceneService
             var d = new Vector3(position.X - xs[j], 0f, position.Z - zs[j]);
             float r = self.CrowdRadius + radii[j], len = d.Length();
             if (len >= r) continue;
-            var o = bodies[j];
-            if (!Other(o, self)) continue;
+            if (!Other(j, self)) continue;
             // Exactly on top of each other: part along a direction of their own.
             var dir = len > 1e-4f ? d / len : Spread(self.Body.Id);
-            push += dir * (r - len) * (o.Yields ? 0.5f : 1f);
+            push += dir * (r - len) * (seats[j].Yields ? 0.5f : 1f);
         }
         return push;
     }
@@ -514,8 +552,6 @@ public sealed class Crowd : SceneService
         float a = (id * 2.399963f) % MathF.Tau;
         return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
     }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     protected internal override void OnUnload()
     {
@@ -535,6 +571,7 @@ public sealed class CrowdBody : Behaviour, ICrowdBody
     public float Radius = 0.45f;
     Vector3 last, velocity;
     bool placed;
+    Crowd crowd = null!;
 
     public SceneObject Body => SceneObject;
     public float CrowdRadius => Radius;
@@ -542,9 +579,17 @@ public sealed class CrowdBody : Behaviour, ICrowdBody
     public bool Yields => false;
     public bool InCrowd => IsLive;
     public bool Heads(out Vector3 destination) { destination = default; return false; }
+    int ICrowdBody.CrowdSlot { get; set; } = -1;
 
-    protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
+    protected internal override void OnCreate()
+    {
+        crowd = Crowd.Of(SceneObject.Scene);
+        crowd.Join(this);
+    }
+
     protected internal override void OnParked() => Crowd.Of(SceneObject.Scene).Reserve();
+    protected internal override void OnEnabled() => crowd.Told(this);
+    protected internal override void OnDisabled() => crowd.Told(this);
 
     protected internal override void OnFrame()
     {
@@ -553,5 +598,6 @@ public sealed class CrowdBody : Behaviour, ICrowdBody
         if (placed && dt > 0f) velocity = new Vector3(p.X - last.X, 0f, p.Z - last.Z) / dt;
         last = p;
         placed = true;
+        crowd.Told(this);
     }
 }

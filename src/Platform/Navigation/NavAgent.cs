@@ -22,7 +22,12 @@ public sealed class NavAgent : Behaviour, ICrowdBody
     public float BaseOffset;
     public float Radius = 0.5f;
     public int AreaMask = NavGrid.AllAreas;
-    public bool UpdatePosition = true;
+    /// <summary>Whether it moves its object; one that does not is not in the crowd.</summary>
+    public bool UpdatePosition
+    {
+        get => updatePosition;
+        set { updatePosition = value; crowd?.Told(this); }
+    }
     public bool UpdateRotation = true;
     public bool Avoidance = true;
 
@@ -34,6 +39,11 @@ public sealed class NavAgent : Behaviour, ICrowdBody
     bool needsPath;
     Vector3 velocity;
     float speedNow;
+    bool updatePosition = true, isStopped;
+    // The crowd, told of every change of what the neighbours weigh of this agent (velocity, heading,
+    // being in the crowd), and where it keeps its copy.
+    Crowd? crowd;
+    int crowdSlot = -1;
 
     public Vector3 Destination
     {
@@ -47,14 +57,19 @@ public sealed class NavAgent : Behaviour, ICrowdBody
     float ICrowdBody.CrowdRadius => Radius;
     Vector3 ICrowdBody.CrowdVelocity => velocity;
     bool ICrowdBody.Yields => true;
-    bool ICrowdBody.InCrowd => IsLive && UpdatePosition;
+    bool ICrowdBody.InCrowd => IsLive && updatePosition;
+    int ICrowdBody.CrowdSlot { get => crowdSlot; set => crowdSlot = value; }
     bool ICrowdBody.Heads(out Vector3 to)
     {
         to = destination;
         return hasDestination && corners.Count > 0 && !IsStopped;
     }
 
-    protected internal override void OnCreate() => Crowd.Of(SceneObject.Scene).Join(this);
+    protected internal override void OnCreate()
+    {
+        crowd = Crowd.Of(SceneObject.Scene);
+        crowd.Join(this);
+    }
     protected internal override void OnParked() => Crowd.Of(SceneObject.Scene).Reserve();
 
     /// <summary>Asks for a path to the point. The path ends at the reachable point nearest to it; false
@@ -65,8 +80,11 @@ public sealed class NavAgent : Behaviour, ICrowdBody
         if (hasDestination && corners.Count > 0 && Vector3.DistanceSquared(target, destination) < 0.01f) return true;
         destination = target;
         hasDestination = true;
-        if (!IsLive) { needsPath = true; return true; }
-        return Repath();
+        bool found = true;
+        if (IsLive) found = Repath();
+        else needsPath = true;
+        crowd?.Told(this);
+        return found;
     }
 
     bool Repath()
@@ -78,7 +96,11 @@ public sealed class NavAgent : Behaviour, ICrowdBody
     }
 
     /// <summary>Stands still while true (braking), keeping its path.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => isStopped;
+        set { isStopped = value; crowd?.Told(this); }
+    }
 
     public bool HasPath => corners.Count > 0;
     public IReadOnlyList<Vector3> Corners => corners;
@@ -136,12 +158,16 @@ public sealed class NavAgent : Behaviour, ICrowdBody
         corners.Clear();
         hasDestination = false;
         needsPath = false;
+        crowd?.Told(this);
     }
 
     protected internal override void OnEnabled()
     {
         if (hasDestination) needsPath = true;
+        crowd?.Told(this);
     }
+
+    protected internal override void OnDisabled() => crowd?.Told(this);
 
     protected internal override void OnFrame() => Advance(Clock.DeltaTime);
 
@@ -207,5 +233,6 @@ public sealed class NavAgent : Behaviour, ICrowdBody
             so.Position = pos;
         }
         if (turns) so.Rotation = turned;
+        crowd?.Told(this);
     }
 }
