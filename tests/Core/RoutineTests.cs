@@ -138,6 +138,45 @@ public class RoutineTests
         Assert.False(t.CallByName("Nothing"));
     }
 
+    class Counter : Behaviour
+    {
+        public int Bumps, Counts;
+        public virtual void Bump() => Bumps++;
+        protected void Count() => Counts++;
+        public int Total() => Bumps + Counts;
+    }
+
+    sealed class DoubleCounter : Counter
+    {
+        public override void Bump() => Bumps += 2;
+        new void Count() => Counts += 10;
+    }
+
+    [Theory]
+    [InlineData("Bump", 2, 0)]     // the override runs
+    [InlineData("Count", 0, 10)]   // the nearest declaration of a name wins, hidden or not
+    [InlineData("Total", 0, 0)]    // a value returned is ignored
+    public void ACallByNameRunsTheOperationTheObjectsOwnTypeDeclares(string operation, int bumps, int counts)
+    {
+        Engine.ResetForTests();
+        var c = new SceneObject("counter").Add<DoubleCounter>();
+        Assert.True(c.CallByName(operation));
+        Assert.Equal((bumps, counts), (c.Bumps, c.Counts));
+    }
+
+    [Fact]
+    public void AnOperationsFirstCallsByNameAllocateNothing()
+    {
+        // A level's result comes by a delayed call, in play: its type's operations are found when the
+        // behaviour is made.
+        Engine.ResetForTests();
+        var c = new SceneObject("counter").Add<Counter>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) c.CallByName("Bump");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, c.Bumps);
+    }
+
     [Fact]
     public void ARepeatingCallRunsUntilItsObjectIsDestroyed()
     {

@@ -112,17 +112,20 @@ public abstract class Behaviour : Component
 
     /// <summary>Invokes a parameterless operation of this behaviour by name now; false (with one log
     /// line) when there is none.</summary>
-    public bool CallByName(string operation) => OperationTable.Invoke(this, operation);
+    public bool CallByName(string operation) => Kind.Operations.Invoke(this, operation);
 }
 
-/// <summary>Which callbacks a behaviour type overrides, so the frame loop skips the rest.</summary>
+/// <summary>Which callbacks a behaviour type overrides, so the frame loop skips the rest, and its
+/// operations by name.</summary>
 internal sealed class BehaviourKind
 {
     static readonly Dictionary<Type, BehaviourKind> cache = new();
     public readonly bool Frame, Physics, Late;
+    public readonly OperationTable Operations;
 
     BehaviourKind(Type t)
     {
+        Operations = new OperationTable(t);
         Frame = Overrides(t, nameof(Behaviour.OnFrame));
         Physics = Overrides(t, nameof(Behaviour.OnPhysicsStep));
         Late = Overrides(t, nameof(Behaviour.OnLateFrame));
