@@ -104,7 +104,11 @@ public sealed class Scene
         {
             var list = objects[i].Components;
             parts += list.Count;
-            for (int c = 0; c < list.Count; c++) list[c].OnParked();
+            for (int c = 0; c < list.Count; c++)
+            {
+                list[c].OnParked();
+                if (list[c] is Behaviour b) Unstep(b);
+            }
         }
         int tree = objects.Count - from;
         objects.RemoveRange(from, tree);
@@ -113,7 +117,25 @@ public sealed class Scene
         objects.EnsureCapacity(objects.Count + parkedObjects);
         wakingTree.EnsureCapacity(tree);
         wakingParts.EnsureCapacity(parts);
-        movingBehaviours.EnsureCapacity(Math.Max(frameList.Count, Math.Max(physicsList.Count, lateList.Count)));
+        parkedBehaviours += parts;
+        movingBehaviours.EnsureCapacity(Math.Max(frameList.Count, Math.Max(physicsList.Count, lateList.Count)) + parkedBehaviours);
+    }
+
+    int parkedBehaviours;
+
+    // A parked copy's behaviours leave the step lists, which would otherwise look at each of them every
+    // step; they were the last added, so they are looked for from the end.
+    void Unstep(Behaviour b)
+    {
+        if (b.Kind.Frame) TakeOut(frameList, b);
+        if (b.Kind.Physics) TakeOut(physicsList, b);
+        if (b.Kind.Late) TakeOut(lateList, b);
+    }
+
+    static void TakeOut(List<Behaviour> list, Behaviour b)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] == b) { list.RemoveAt(i); return; }
     }
 
     int parkedObjects;
@@ -137,12 +159,13 @@ public sealed class Scene
     /// from firstOrder) goes to the end of every order the scene keeps, as a tree built now would stand.
     /// The step lists may be walked right now (a creature dying in its frame step wakes its dead body):
     /// they are put in order when the walk is over, which is the same for a tree that starts next step.</summary>
-    internal void Renewed(List<SceneObject> tree, long firstId, long firstOrder)
+    internal void Renewed(List<SceneObject> tree, List<Component> parts, long firstId)
     {
         // Parked, the tree was in no list but the tag index.
         objects.AddRange(tree);
         for (int i = 0; i < tree.Count; i++) IndexTag(tree[i], tree[i].Tag);
-        reorderFrom = Math.Min(reorderFrom, firstOrder);
+        for (int i = 0; i < parts.Count; i++) ComponentAdded(parts[i]);
+        if (parts.Count > 0) reorderFrom = Math.Min(reorderFrom, parts[0].Order);
     }
 
     long reorderFrom = long.MaxValue;

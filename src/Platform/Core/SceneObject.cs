@@ -107,7 +107,7 @@ public sealed class SceneObject
         for (int i = 0; i < tree.Count; i++) parts.AddRange(tree[i].components);
         parts.Sort(Component.ByOrder);
         for (int i = 0; i < parts.Count; i++) parts[i].Renumber();
-        Scene.Renewed(tree, first, parts.Count > 0 ? parts[0].Order : long.MaxValue);
+        Scene.Renewed(tree, parts, first);
         activeSelf = true;
         SetActiveQuietly();
         for (int i = 0; i < parts.Count; i++) parts[i].RefreshLive();
