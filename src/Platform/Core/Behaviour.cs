@@ -7,7 +7,7 @@ namespace AntColony.Platform.Core;
 /// frame step, physics step, late frame step, contacts and destruction.</summary>
 public abstract class Behaviour : Component
 {
-    internal bool created, started, startQueued;
+    internal bool created, started, startQueued, createQueued;
     // With room for a cooldown or two, so that a behaviour's first routines during play allocate nothing.
     internal readonly List<Routine> routines = new(2);
     internal readonly BehaviourKind Kind;

@@ -276,7 +276,13 @@ public sealed class Scene
 
     internal void RequestCreate(Behaviour b)
     {
-        if (building == this || batchDepth > 0 || this != Engine.Scene) { if (!createQueue.Contains(b)) createQueue.Add(b); }
+        if (building == this || batchDepth > 0 || this != Engine.Scene)
+        {
+            // A flag, not a search of the queue: a big build queues thousands.
+            if (b.createQueued) return;
+            b.createQueued = true;
+            createQueue.Add(b);
+        }
         else Engine.Guard(b, "OnCreate", static (x, _) => x.RunCreate());
     }
 
@@ -292,6 +298,7 @@ public sealed class Scene
     {
         for (int i = 0; i < createQueue.Count; i++)
             Engine.Guard(createQueue[i], "OnCreate", static (x, _) => x.RunCreate());
+        for (int i = 0; i < createQueue.Count; i++) createQueue[i].createQueued = false;
         createQueue.Clear();
     }
 
