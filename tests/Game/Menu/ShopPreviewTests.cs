@@ -30,6 +30,42 @@ public class ShopPreviewTests
         return menu;
     }
 
+    // The ant turns on its stump, so what it may cover is the stump's circle up to the tips of its antennae.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void TheArrowsFlankTheTurntableAndCoverNoneOfIt(int width, int height)
+    {
+        var menu = InShop();
+        Screen.Width = width;
+        Screen.Height = height;
+        Frames();
+        var camera = CameraView.Main!;
+        for (int i = 0; i < menu.Players.Length; i++)
+        {
+            var view = Object($"Viewpoint{i}");
+            camera.SceneObject.SetPose(view.Position, view.Rotation);
+            var centre = Object($"Character{i}").Position;
+            float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+            for (int a = 0; a < 36; a++)
+                foreach (float y in new[] { 0f, 0.3f, 0.7f, 1.05f })
+                {
+                    float t = a * MathF.Tau / 36f;
+                    var p = camera.WorldToScreen(centre + new System.Numerics.Vector3(0.95f * MathF.Cos(t), y, 0.95f * MathF.Sin(t)));
+                    left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
+                    top = MathF.Min(top, p.Y); bottom = MathF.Max(bottom, p.Y);
+                }
+            foreach (var name in new[] { "PrevCharacterButton", "NextCharacterButton" })
+            {
+                var r = Object(name).Get<AntColony.Platform.UI.UiRect>()!.ScreenRect;
+                bool covers = r.X < right && r.X + r.Width > left && r.Y < bottom && r.Y + r.Height > top;
+                Assert.False(covers, $"{name} at x {r.X:0}-{r.X + r.Width:0} covers ant {i}'s turntable, x {left:0}-{right:0}");
+                Assert.True(r.X >= 0 && r.X + r.Width <= width, $"{name} off the screen");
+            }
+        }
+    }
+
     // Held for one frame: the flag goes on and the flags the key clears go off; short actions are back
     // at idle half a second later, the others stay.
     [Theory]

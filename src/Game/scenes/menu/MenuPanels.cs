@@ -131,7 +131,7 @@ internal sealed class MenuPanels
 
         menu.left = Button(p, "PrevCharacterButton", UiRect.At(Anchor.Left, new(560, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Back,
             menu.countminus, 30f, KeyCode.LeftArrow).SceneObject;
-        menu.right = Button(p, "NextCharacterButton", UiRect.At(Anchor.Right, new(-110, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Arrow,
+        menu.right = Button(p, "NextCharacterButton", UiRect.At(Anchor.Right, new(-16, 40), new(84, 84)), "", MenuStyle.Amber, Icons.Arrow,
             menu.countplus, 30f, KeyCode.RightArrow).SceneObject;
 
         var priceBox = Ui.Panel(p, "PriceBox", UiRect.At(Anchor.Bottom, new(140, -136), new(240, 62)), MenuStyle.PanelBack);
