@@ -14,12 +14,13 @@ internal static class IconPainter
         Raylib.DrawTriangle(a, b, c, col);
     }
 
-    public static void Draw(string icon, PixelRect r, Color c)
+    public static void Draw(string icon, PixelRect r, Color c, float angle = 0f)
     {
         float s = MathF.Min(r.Width, r.Height);
         var m = r.Center;
         float u = s / 10f; // icon unit: the icon is 10 units across
-        Vector2 P(float x, float y) => new(m.X + x * u, m.Y + y * u);
+        float cos = MathF.Cos(angle * MathF.PI / 180f), sin = MathF.Sin(angle * MathF.PI / 180f);
+        Vector2 P(float x, float y) => new(m.X + (x * cos - y * sin) * u, m.Y + (x * sin + y * cos) * u);
         float stroke = MathF.Max(1.5f, u * 0.9f);
         switch (icon)
         {
@@ -81,6 +82,14 @@ internal static class IconPainter
                 Raylib.DrawCircleV(P(0, -1.5f), 3.5f * u, c);
                 Tri(P(-3.1f, 0), P(0, 5), P(3.1f, 0), c);
                 Raylib.DrawCircleV(P(0, -1.5f), 1.5f * u, new Color(0, 0, 0, 120));
+                break;
+            case Icons.Chevron:
+                // A notched arrowhead on a dark edge, readable on any ground.
+                var edge = new Color(30, 20, 30, (int)c.A);
+                Tri(P(5.6f, 0), P(-4f, -5.6f), P(-1.2f, 0), edge);
+                Tri(P(5.6f, 0), P(-1.2f, 0), P(-4f, 5.6f), edge);
+                Tri(P(4.4f, 0), P(-3f, -4.4f), P(-0.6f, 0), c);
+                Tri(P(4.4f, 0), P(-0.6f, 0), P(-3f, 4.4f), c);
                 break;
             case Icons.Attack:
                 Raylib.DrawLineEx(P(-4, 4), P(3.5f, -3.5f), stroke * 1.8f, c);

@@ -138,7 +138,7 @@ internal sealed class UiRenderer : IDisposable
         }
         if (img.Icon != null)
         {
-            IconPainter.Draw(img.Icon, FillRect(img, r), color);
+            IconPainter.Draw(img.Icon, FillRect(img, r), color, img.IconAngle);
             return;
         }
         float radius = img.CornerRadius * textScale;

@@ -34,6 +34,8 @@ public sealed class Levels : Behaviour
     public UiImage Obj = null!;
     public bool Obj_Contrl_Bool;
     public UiText Meter = null!;
+    /// <summary>The chevron beside the marker that points out toward a target off the screen.</summary>
+    public UiImage Pointer = null!;
     public SceneObject[] Objectives_ = Array.Empty<SceneObject>();
     public int Food_Cntr;
     public SceneObject Clr_Pos = null!;
@@ -435,7 +437,8 @@ public sealed class Levels : Behaviour
     public SceneObject[] MarkerKeepsOff = Array.Empty<SceneObject>();
 
     /// <summary>Puts the marker over what the objective needs next, at the screen edge on its side when
-    /// it lies behind the camera, always wholly on screen and never over the heads-up display.</summary>
+    /// it lies behind the camera, always wholly on screen and never over the heads-up display. At the
+    /// edge a chevron beside it points out toward the target.</summary>
     void PlaceMarker(int level)
     {
         var marked = MarkerTarget(level);
@@ -449,14 +452,32 @@ public sealed class Levels : Behaviour
         float w = rect.Width, h = rect.Height;
         float W = Screen.Width, H = Screen.Height;
         var p = camera.WorldToScreen(target);
-        float x = p.X, y = p.Y;
-        if (Vector3.Dot(target - camera.Position, camera.Forward) < 0f)
-            x = x < (int)(W / 2f) ? W - w / 2f : w / 2f;
-        // The distance under the marker counts as part of it.
-        var size = new Vector2(w, h);
+        var centre = new Vector2(W / 2f, H / 2f);
+        var seen = new Vector2(p.X, p.Y);
+        bool behind = Vector3.Dot(target - camera.Position, camera.Forward) < 0f;
+        // Behind the camera a point projects mirrored: the way to turn is to the other side.
+        if (behind) seen.X = seen.X < (int)(W / 2f) ? W - w / 2f : w / 2f;
+        // The distance under the marker counts as part of it, and at the edge the chevron's room around it.
         float below = Meter.ScreenRect.Height + 4f;
-        var wanted = Clamp(new Vector2(x, y), w, h, W, H, below);
-        Obj.Rect.SetScreenPosition(FirstFree(wanted, size, below, W, H));
+        bool atEdge = behind || Clamp(seen, w, h, W, H, below) != seen;
+        float room = atEdge ? Pointer.ScreenRect.Width + 4f : 0f;
+        var size = new Vector2(w + 2f * room, h + 2f * room);
+        var at = FirstFree(Clamp(seen, size.X, size.Y, W, H, below), size, below, W, H);
+        Obj.Rect.SetScreenPosition(at);
+        var toward = behind ? new Vector2(seen.X - centre.X, 0f) : seen - centre;
+        PointOut(atEdge && toward.LengthSquared() > 1f, toward, at, w, h, below);
+    }
+
+    /// <summary>The chevron just outside the marker and its distance, on the side toward the target.</summary>
+    void PointOut(bool show, Vector2 toward, Vector2 at, float w, float h, float below)
+    {
+        if (Pointer.SceneObject.ActiveSelf != show) Pointer.SceneObject.SetActive(show);
+        if (!show) return;
+        var d = Vector2.Normalize(toward);
+        float outX = d.X != 0f ? w / 2f / MathF.Abs(d.X) : float.MaxValue;
+        float outY = d.Y > 0f ? (h / 2f + below) / d.Y : d.Y < 0f ? h / 2f / -d.Y : float.MaxValue;
+        Pointer.Rect.SetScreenPosition(at + d * (MathF.Min(outX, outY) + Pointer.ScreenRect.Width / 2f + 2f));
+        Pointer.IconAngle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
     }
 
     /// <summary>The wanted place if it covers no part of the display, else the nearest place just off

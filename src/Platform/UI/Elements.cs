@@ -41,6 +41,9 @@ public class UiImage : UiElement
     public Rgba Color = Rgba.White;
     /// <summary>Name of an icon drawn from shapes (see Icons); null draws the plain rectangle.</summary>
     public string? Icon;
+    /// <summary>Turns the icon about its centre, in degrees clockwise on screen (its circles, triangles
+    /// and lines; the few icons with rectangles or ellipses are drawn upright).</summary>
+    public float IconAngle;
     public FillMethod Fill = FillMethod.None;
     /// <summary>Horizontal: fills from the right edge instead of the left. Vertical: from the top.
     /// Radial: counter-clockwise instead of clockwise from the top.</summary>
@@ -76,6 +79,8 @@ public static class Icons
     public const string Play = "play", Pause = "pause", Back = "back", Home = "home", Restart = "restart", Close = "close";
     public const string Marker = "marker", Attack = "attack", Eat = "eat", Pick = "pick", Drop = "drop", Ant = "ant";
     public const string Music = "music", Sound = "sound", Cart = "cart", Check = "check", Arrow = "arrow", Gear = "gear";
+    /// <summary>An arrowhead pointing right; turn it with the image's IconAngle.</summary>
+    public const string Chevron = "chevron";
     /// <summary>Pictures of the studio's other games.</summary>
     public const string Beetle = "beetle", Bee = "bee", Spider = "spider", Ladybug = "ladybug", Tower = "tower", Firefly = "firefly";
 }

@@ -122,6 +122,66 @@ public sealed class MarkerFeelTests
         }
     }
 
+    // Where the queen is seen from the camera, as a screen point (off the screen: in that direction);
+    // behind: the same, behind the camera. The ant walks by itself, so its sign shows too.
+    [Theory]
+    [InlineData(-900f, -700f, false)]
+    [InlineData(640f, -700f, false)]
+    [InlineData(2200f, -700f, false)]
+    [InlineData(-900f, 360f, false)]
+    [InlineData(2200f, 360f, false)]
+    [InlineData(-900f, 1400f, false)]
+    [InlineData(2200f, 1400f, false)]
+    [InlineData(300f, 360f, true)]
+    [InlineData(980f, 360f, true)]
+    [InlineData(300f, -700f, true)]
+    [InlineData(980f, 1400f, true)]
+    [InlineData(980f, -700f, true)]
+    [InlineData(300f, 1400f, true)]
+    public void AtTheScreensEdgeItPointsOutTowardTheTargetAndStaysOffTheHud(float sx, float sy, bool behind)
+    {
+        using var level = new RealLevel(1);
+        level.Step(2);
+        Input.FeedKey(KeyCode.Tab, true); // skips the opening shot, then the ant walks by itself
+        level.Step();
+        Input.FeedKey(KeyCode.Tab, false);
+        level.Step();
+        var l = level.Levels;
+        Assert.True(Engine.Scene.FindByName("Wander sign")!.ActiveInHierarchy);
+        var cam = level.Camera;
+        var (origin, dir) = cam.ScreenPointToRay(new Vector2(sx, sy));
+        l.Queen.Position = origin + dir * (behind ? -30f : 30f);
+        level.Step();
+
+        AssertOffTheHud(l);
+        var m = l.Obj.ScreenRect;
+        var pointer = l.Pointer;
+        Assert.True(pointer.SceneObject.ActiveInHierarchy, "no pointer at the edge");
+        var q = pointer.ScreenRect;
+        Assert.True(q.X >= 0 && q.Y >= 0 && q.X + q.Width <= 1280 && q.Y + q.Height <= 720, $"the pointer {q} is off the screen");
+        // Behind the camera a point projects mirrored: the way to turn is to the other side.
+        var toward = Vector2.Normalize(behind ? new Vector2(640 - sx, 0) : new Vector2(sx - 640, sy - 360));
+        var shown = Vector2.Normalize(q.Center - m.Center);
+        Assert.True(Vector2.Dot(toward, shown) > 0.7f, $"the pointer points {shown}, the target lies toward {toward}");
+    }
+
+    [Fact]
+    public void OverATargetInViewItShowsNoPointer()
+    {
+        using var level = new RealLevel(1);
+        level.Step(2);
+        Input.FeedKey(KeyCode.LeftShift, true); // skips the opening shot
+        level.Step();
+        Input.FeedKey(KeyCode.LeftShift, false);
+        level.Step();
+        var (origin, dir) = level.Camera.ScreenPointToRay(new Vector2(700, 300));
+        level.Levels.Queen.Position = origin + dir * 12f;
+        level.Step();
+        Assert.False(level.Levels.Pointer.SceneObject.ActiveInHierarchy);
+        var at = level.Levels.Obj.ScreenRect.Center;
+        Assert.True(Vector2.Distance(at, new Vector2(700, 300)) < 2f, $"the marker at {at}");
+    }
+
     [Fact]
     public void KeepsOffThePromptRowButNotOffTheHiddenTouchControls()
     {

@@ -62,6 +62,7 @@ sealed class LevelFixture
             var canvas = Ui.Canvas("Play canvas");
             f.Marker = Ui.Image(canvas, "Marker", UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(60, 60)), Rgba.Yellow, Icons.Marker);
             var meter = Ui.Text(f.Marker.SceneObject, "Meter", UiRect.At(Anchor.Bottom, new Vector2(0, 30), new Vector2(120, 30)), "");
+            var pointer = Ui.Image(f.Marker.SceneObject, "Pointer", UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(24, 24)), Rgba.Yellow, Icons.Chevron);
             var objective = Ui.Text(canvas, "Objective", UiRect.At(Anchor.Top, Vector2.Zero, new Vector2(800, 50)), "Survive");
 
             var screens = new SceneObject[4];
@@ -94,6 +95,7 @@ sealed class LevelFixture
                 Plyr_Pos = Starts(),
                 Obj = f.Marker,
                 Meter = meter,
+                Pointer = pointer,
                 Objectives_ = f.Targets,
                 Clr_Pos = f.Destination,
                 Obj_object = f.Camp,

@@ -5,16 +5,17 @@ using static AntColony.Tests.Game.Levels.LevelFixture;
 
 namespace AntColony.Tests.Game.Levels;
 
-/// <summary>The marker on a 1280 x 720 screen, 60 px square, camera at the origin looking along +z.</summary>
+/// <summary>The marker on a 1280 x 720 screen, 60 px square, camera at the origin looking along +z.
+/// At the edge it keeps 28 px more for its 24 px pointer.</summary>
 public class ObjectiveMarkerTests
 {
     [Theory]
     [InlineData(0f, 0f, 30f, 640f, 360f)]        // straight ahead: the centre
-    [InlineData(1000f, 0f, 10f, 1250f, 360f)]    // far right: held at the right edge
-    [InlineData(-1000f, 0f, 10f, 30f, 360f)]     // far left
-    [InlineData(0f, 500f, 10f, 640f, 30f)]       // high above: held at the top
-    [InlineData(-5f, 0f, -20f, 30f, 360f)]       // behind, on the left: projects right, goes to the left edge
-    [InlineData(5f, 0f, -20f, 1250f, 360f)]      // behind, on the right: goes to the right edge
+    [InlineData(1000f, 0f, 10f, 1222f, 360f)]    // far right: held at the right edge
+    [InlineData(-1000f, 0f, 10f, 58f, 360f)]     // far left
+    [InlineData(0f, 500f, 10f, 640f, 58f)]       // high above: held at the top
+    [InlineData(-5f, 0f, -20f, 58f, 360f)]       // behind, on the left: projects right, goes to the left edge
+    [InlineData(5f, 0f, -20f, 1222f, 360f)]      // behind, on the right: goes to the right edge
     public void TheMarkerStaysOnScreenAndPointsToTheSideTheTargetIsOn(float x, float y, float z, float sx, float sy)
     {
         var f = Build(3);

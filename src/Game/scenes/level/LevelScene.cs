@@ -97,6 +97,7 @@ public static class LevelScene
         levels.Plyr_Pos = starts;
         levels.Obj = ui.Marker;
         levels.Meter = ui.Meter;
+        levels.Pointer = ui.Pointer;
         levels.Objectives_ = targets;
         levels.Clr_Pos = clrPos;
         levels.Obj_object = campCentre;

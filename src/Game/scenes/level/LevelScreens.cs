@@ -30,7 +30,7 @@ namespace AntColony.Game;
 /// </summary>
 public static class LevelScreens
 {
-    public sealed record Parts(SceneObject[] Screens, UiText Objective, UiImage Marker, UiText Meter, UiText WaveText,
+    public sealed record Parts(SceneObject[] Screens, UiText Objective, UiImage Marker, UiText Meter, UiImage Pointer, UiText WaveText,
         UiButton AdButton, SceneObject AdLoading);
 
     static readonly Rgba Cream = new(250, 240, 220), Amber = new(240, 176, 60), Leaf = new(110, 170, 70);
@@ -62,6 +62,10 @@ public static class LevelScreens
         marker.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var meter = Ui.Text(marker.SceneObject, "Objective distance", UiRect.At(Anchor.Bottom, new Vector2(0, 26), new Vector2(110, 28)), "", 22f, Cream);
         meter.Bold = true;
+        // Beside the marker when it waits at the screen's edge: which way to turn.
+        var pointer = Ui.Image(marker.SceneObject, "Objective direction", UiRect.At(Anchor.Center, Vector2.Zero, new Vector2(26, 26)), MarkerColour, Icons.Chevron);
+        pointer.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        pointer.SceneObject.SetActive(false);
 
         var menuButton = Ui.Button(play, "OpenMenuButton", UiRect.At(Anchor.TopRight, new Vector2(-246, 20), new Vector2(56, 56)), "", Bark, Icons.Pause, 22f, KeyCode.Escape);
         menuButton.Clicked += () => screen.Screen_(1);
@@ -69,7 +73,7 @@ public static class LevelScreens
         {
             controls.HealthPanel, controls.Joystick.SceneObject, controls.Attack.SceneObject, controls.Eat.SceneObject,
             controls.PickDrop.SceneObject, controls.Run.SceneObject, controls.SelectMember.SceneObject, controls.Follow.SceneObject,
-            menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject, signs.LowHealth, signs.Carrying, signs.Order, signs.TutorialHint,
+            menuButton.SceneObject, objectivePanel.SceneObject, wavePanel.SceneObject, signs.LowHealth, signs.Carrying, signs.Wander, signs.Order, signs.TutorialHint,
             controls.Root.Get<ControlsDisplay>()!.promptRow,
         };
         play.Add(new LevelPause { Screen = screen });
@@ -88,7 +92,7 @@ public static class LevelScreens
 
         var screens = new[] { play, menu, failed, cleared };
         for (int i = 1; i < screens.Length; i++) screens[i].SetActive(false);
-        return new Parts(screens, objective, marker, meter, waves, adButton, adLoading.SceneObject);
+        return new Parts(screens, objective, marker, meter, pointer, waves, adButton, adLoading.SceneObject);
     }
 
     static SceneObject Backdrop(SceneObject canvas, string name, out SceneObject card, float height)
