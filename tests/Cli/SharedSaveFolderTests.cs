@@ -64,6 +64,27 @@ public sealed class SharedSaveFolderTests : IDisposable
         Assert.Contains("\"Lvl\": 4", File.ReadAllText(Main));
     }
 
+    // Settings live in their own folder, which both copies read; only the copy that saves writes them.
+    [WindowFact]
+    public void ASecondCopyChangesItsSettingsForItsOwnRunOnly()
+    {
+        using var screen = new VirtualScreen();
+        string config = Path.Combine(dir, "config"), settings = Path.Combine(config, "antcolony", "settings.json");
+        string script = Path.Combine(dir, "invert.txt");
+        // Once the start-up screen is gone: the settings screen, and the camera turned upside down.
+        File.WriteAllText(script, "13 press SettingsButton\n13.5 press InvertCameraButton\n");
+        int Play() => GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["XDG_CONFIG_HOME"] = config, ["LP_NUM_THREADS"] = "2" },
+            "--script", script, "--seconds", "14", "--data-dir", Data).code;
+        using (var first = SaveFolderLock.Claim(Data))
+        {
+            Assert.NotNull(first);
+            Assert.Equal(0, Play());
+            Assert.False(File.Exists(settings), "the second copy wrote settings.json");
+        }
+        Assert.Equal(0, Play());
+        Assert.Contains("\"invert\": true", File.ReadAllText(settings));
+    }
+
     // The claim is the system's lock: it holds while a copy runs and goes with the process, however it
     // ends, so a copy that was killed leaves no lock behind.
     [Fact]

@@ -95,8 +95,9 @@ public sealed class GameSession
             if (o.Headless) GameSettings.Use(new GameSettings());
             else
             {
+                // A copy changes its settings for its own run only: the other copy owns the file too.
                 var settingsFile = new SettingsFile(SettingsFile.DefaultFolder());
-                GameSettings.Use(settingsFile.Load(), settingsFile);
+                GameSettings.Use(settingsFile.Load(), copy ? null : settingsFile);
             }
             if (header.Level is int level) Progress.SetInt("Lvl", level);
             header = header with { Store = Progress.Snapshot(), Settings = GameSettings.Current.Clone(), ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };

@@ -187,7 +187,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>The short form of why this run saves nothing (the log has the folder).</summary>
-    static string? Notice(GameSession s) => s.SavesNothing == null ? null : "Another copy of the game is running: progress here is not saved";
+    static string? Notice(GameSession s) => s.SavesNothing == null ? null : "Another copy of the game is running: progress and settings here are not saved";
 
     static string? Unplayable(string path)
     {
