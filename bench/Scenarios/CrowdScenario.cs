@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using AntColony.Desktop.Window;
 using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Navigation;
@@ -10,14 +8,13 @@ namespace AntColony.Bench.Scenarios;
 
 /// <summary>Level 8 with N ground enemies walking to the queen and her guards and fighting them:
 /// headless frame times (median, p99), bytes and rays per frame for each N; then, given a display, the
-/// same crowd of 1000 in a 1280x720 window (fps, main-thread ms per frame, and the creatures' draw
-/// calls: the frame's draw calls less those of the same level without the crowd). The queen and her
+/// same crowd of 1000 in a window (CrowdWindowScenario, which also runs alone). The queen and her
 /// guards are made hardy so that the fight lasts the whole measurement. A crowd of 1000 with no target
 /// (standing, sweeping its sight rays) is measured too.</summary>
 public sealed class CrowdScenario : IScenario
 {
     static readonly int[] Sizes = { 100, 300, 1000, 3000 };
-    const int StandingCrowd = 1000, Warmup = 300, Measured = 600, WindowCrowd = 1000, WindowWarmup = 120, WindowMeasured = 300;
+    const int StandingCrowd = 1000, Warmup = 300, Measured = 600;
 
     public string Name => "crowd";
 
@@ -51,7 +48,7 @@ public sealed class CrowdScenario : IScenario
         figures["standingMs" + StandingCrowd] = Measure.Round(standing.MedianMs, 3);
         figures["standingRaysPerFrame" + StandingCrowd] = Measure.Round((double)standingRays / Measured, 1);
         figures["costRatio1000To100"] = Measure.Round((double)figures["ms1000"] / (double)figures["ms100"], 2);
-        foreach (var (k, v) in Window(setup)) figures[k] = v;
+        foreach (var (k, v) in CrowdWindowScenario.Measure(setup)) figures[k] = v;
         return figures;
     }
 
@@ -96,42 +93,5 @@ public sealed class CrowdScenario : IScenario
             enemy.Enemy = targets[i % targets.Count];
             enemy.Enemy_insight = true;
         }
-    }
-
-    static Dictionary<string, object> Window(GameSetup setup)
-    {
-        var problem = DisplayCheck.Problem();
-        if (problem != null) return new Dictionary<string, object> { ["windowSkipped"] = problem };
-        Build(setup, 0);
-        GameSettings.Use(new GameSettings { FrameCap = 0, VSync = false });
-        using var window = new GameWindow(1280, 720, fullscreen: false);
-        var (_, _, bareCalls) = Frames(window);
-        Build(setup, WindowCrowd);
-        var (fps, mainMs, calls) = Frames(window);
-        return new Dictionary<string, object>
-        {
-            ["windowFps" + WindowCrowd] = Measure.Round(fps, 1),
-            ["windowMainMs" + WindowCrowd] = Measure.Round(mainMs, 2),
-            ["drawCalls" + WindowCrowd] = calls,
-            ["creatureDrawCalls" + WindowCrowd] = calls - bareCalls,
-            ["lpNumThreads"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default",
-        };
-    }
-
-    /// <summary>Frames per second, main-thread milliseconds per frame (engine and drawing, wall clock)
-    /// and the draw calls of the last frame.</summary>
-    static (double Fps, double MainMs, int DrawCalls) Frames(GameWindow window)
-    {
-        for (int i = 0; i < WindowWarmup; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
-        var ms = new double[WindowMeasured];
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < WindowMeasured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            GameSetup.Frame();
-            window.DrawFrame(1f / 60f, null);
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        return (WindowMeasured / clock.Elapsed.TotalSeconds, Measure.Median(ms), window.DrawCalls);
     }
 }

@@ -59,6 +59,7 @@ internal sealed class GameWindow : IDisposable
     {
         this.replaying = replaying;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedMemory();
         mode = new WindowMode(input);
         mode.Open(width, height, fullscreen);
         UpdateScreenSize();
