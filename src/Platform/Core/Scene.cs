@@ -76,14 +76,30 @@ public sealed class Scene
     {
         if (unloading) return; // Unload clears the lists in one go
         TagEpoch++;
-        objects.Remove(o);
-        if (byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
+        // A parked copy is in neither list.
+        if (o.Parked) return;
+        RemoveById(objects, o);
+        if (byTag.TryGetValue(o.Tag, out var list)) RemoveById(list, o);
+    }
+
+    // The object list and the tag index are in creation order, which is the order of ids: an object is
+    // found by halving, not by a walk of thousands.
+    static void RemoveById(List<SceneObject> list, SceneObject o)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long id = list[mid].Id;
+            if (id == o.Id) { if (list[mid] == o) list.RemoveAt(mid); return; }
+            if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+        }
     }
 
     internal void IndexTag(SceneObject o, string? oldTag)
     {
         TagEpoch++;
-        if (oldTag != null && byTag.TryGetValue(oldTag, out var old)) old.Remove(o);
+        if (oldTag != null && byTag.TryGetValue(oldTag, out var old)) RemoveById(old, o);
         if (!byTag.TryGetValue(o.Tag, out var list)) byTag[o.Tag] = list = new List<SceneObject>();
         // Keep creation order; a new object goes at the end, a re-tagged one to its place.
         int i = list.Count;
@@ -109,6 +125,9 @@ public sealed class Scene
                 list[c].OnParked();
                 if (list[c] is Behaviour b) Unstep(b);
             }
+            // Out of the tag index too; its lists keep the room, for the copy coming into play.
+            objects[i].Parked = true;
+            if (byTag.TryGetValue(objects[i].Tag, out var tagged)) RemoveById(tagged, objects[i]);
         }
         int tree = objects.Count - from;
         objects.RemoveRange(from, tree);
@@ -161,9 +180,13 @@ public sealed class Scene
     /// they are put in order when the walk is over, which is the same for a tree that starts next step.</summary>
     internal void Renewed(List<SceneObject> tree, List<Component> parts, long firstId)
     {
-        // Parked, the tree was in no list but the tag index.
+        // Parked, the tree was in no list.
         objects.AddRange(tree);
-        for (int i = 0; i < tree.Count; i++) IndexTag(tree[i], tree[i].Tag);
+        for (int i = 0; i < tree.Count; i++)
+        {
+            tree[i].Parked = false;
+            IndexTag(tree[i], null);
+        }
         for (int i = 0; i < parts.Count; i++) ComponentAdded(parts[i]);
         if (parts.Count > 0) reorderFrom = Math.Min(reorderFrom, parts[0].Order);
     }
@@ -207,8 +230,9 @@ public sealed class Scene
     {
         results.Clear();
         if (!byTag.TryGetValue(tag, out var list)) return;
-        // Room for every object of the tag, parked copies too: the results grow only with the scene.
-        results.EnsureCapacity(list.Count);
+        // Room for every object of the tag, parked copies too (the list keeps the room they took): the
+        // results grow only with the scene.
+        results.EnsureCapacity(list.Capacity);
         for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) results.Add(list[i]);
     }
 

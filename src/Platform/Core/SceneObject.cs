@@ -34,6 +34,8 @@ public sealed class SceneObject
     public long Id { get; private set; }
     public Scene Scene { get; private set; }
     public bool Destroyed { get; private set; }
+    /// <summary>A copy waiting out of play (Template.Reserve): in no list or index of the scene.</summary>
+    internal bool Parked { get; set; }
     /// <summary>Physics layer number (0 default). See Layers for the named ones.</summary>
     public int Layer { get; set; }
     /// <summary>Bumped whenever the world pose may have changed since it was last read; lets caches
@@ -61,7 +63,7 @@ public sealed class SceneObject
             if (value == tag) return;
             string old = tag;
             tag = value;
-            if (!Destroyed) Scene.IndexTag(this, old);
+            if (!Destroyed && !Parked) Scene.IndexTag(this, old);
         }
     }
 
