@@ -130,6 +130,41 @@ public class SceneTests
     }
 
     [Fact]
+    public void TheTagIndexKeepsCreationOrderThroughRemovalsRetagsAndParkedCopies()
+    {
+        Engine.ResetForTests();
+        var random = new Random(3);
+        string AnyTag() => random.Next(2) == 0 ? "a" : "b";
+        var template = new Template("thing", () => new SceneObject("thing") { Tag = "a" });
+        // Some copies are retagged while they wait out of play.
+        template.Reserve(6, copy => { if (random.Next(2) == 0) copy.Tag = "b"; });
+        var made = new List<SceneObject>();
+        var found = new List<SceneObject>();
+        for (int step = 0; step < 800; step++)
+        {
+            switch (random.Next(5))
+            {
+                case 0: made.Add(new SceneObject("o" + step) { Tag = AnyTag() }); break;
+                case 1 when made.Count > 0: made[random.Next(made.Count)].Destroy(); break;
+                case 2 when made.Count > 0: made[random.Next(made.Count)].Tag = AnyTag(); break;
+                case 3:
+                    made.Add(template.Spawn(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
+                    if (random.Next(3) == 0) template.Reserve(1);
+                    break;
+                default:
+                    foreach (var tag in new[] { "a", "b" })
+                    {
+                        SceneObject.FindAllWithTag(tag, found);
+                        var expected = made.Where(o => !o.Destroyed && o.Tag == tag).OrderBy(o => o.Id).ToList();
+                        Assert.Equal(expected, found);
+                        Assert.Equal(expected.Count, SceneObject.CountWithTag(tag));
+                    }
+                    break;
+            }
+        }
+    }
+
+    [Fact]
     public void WorldPosesFollowEveryMoveOfTheTreeHoweverReadsInterleave()
     {
         // Moves, reads, reparents and removals at random over a small tree: every read must give the
