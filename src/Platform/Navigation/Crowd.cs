@@ -465,8 +465,8 @@ public sealed class Crowd : SceneService
 
     // The neighbours weighed, as the candidates meet them: where each is on the ground, its squared
     // distance beyond touching, its velocity, and whether it takes half the avoiding (all bits set).
-    // Laid out by lane, padded to whole vectors.
-    static readonly int Lanes = (MaxNeighbours + Vector256<float>.Count - 1) / Vector256<float>.Count * Vector256<float>.Count;
+    // Laid out by lane, one vector of them, its unused lanes padded.
+    static readonly int Lanes = Vector512<float>.Count;
     readonly float[] offsetX = new float[Lanes], offsetZ = new float[Lanes], clearances = new float[Lanes];
     readonly float[] velocityX = new float[Lanes], velocityZ = new float[Lanes];
     readonly int[] shares = new int[Lanes];
@@ -481,18 +481,17 @@ public sealed class Crowd : SceneService
         // Agents that give way take half the avoiding (the reciprocal form); others, and those this one
         // follows, are met as they come.
         var shared = 2f * v - mine;
-        var never = Vector256.Create(float.PositiveInfinity);
-        var soonest = never;
-        for (int i = 0; i < Lanes; i += Vector256<float>.Count)
-        {
-            var share = Vector256.LoadUnsafe(ref shares[i]).AsSingle();
-            var rx = Vector256.ConditionalSelect(share, Vector256.Create(shared.X), Vector256.Create(v.X)) - Vector256.LoadUnsafe(ref velocityX[i]);
-            var rz = Vector256.ConditionalSelect(share, Vector256.Create(shared.Z), Vector256.Create(v.Z)) - Vector256.LoadUnsafe(ref velocityZ[i]);
-            var t = TimeToContact(Vector256.LoadUnsafe(ref offsetX[i]), Vector256.LoadUnsafe(ref offsetZ[i]), Vector256.LoadUnsafe(ref clearances[i]), rx, rz, never);
-            soonest = Vector256.ConditionalSelect(Vector256.LessThan(t, soonest), t, soonest);
-        }
-        float first = float.PositiveInfinity;
-        for (int i = 0; i < Vector256<float>.Count; i++) if (soonest[i] < first) first = soonest[i];
+        var never = Vector512.Create(float.PositiveInfinity);
+        var share = Vector512.LoadUnsafe(ref shares[0]).AsSingle();
+        var rx = Vector512.ConditionalSelect(share, Vector512.Create(shared.X), Vector512.Create(v.X)) - Vector512.LoadUnsafe(ref velocityX[0]);
+        var rz = Vector512.ConditionalSelect(share, Vector512.Create(shared.Z), Vector512.Create(v.Z)) - Vector512.LoadUnsafe(ref velocityZ[0]);
+        var t = TimeToContact(Vector512.LoadUnsafe(ref offsetX[0]), Vector512.LoadUnsafe(ref offsetZ[0]), Vector512.LoadUnsafe(ref clearances[0]), rx, rz, never);
+        // The soonest over the lanes, in halves; a lane that is not a number (a place that is not) meets nobody.
+        t = Vector512.ConditionalSelect(Vector512.LessThan(t, never), t, never);
+        var half = Sooner(t.GetLower(), t.GetUpper());
+        var quarter = Sooner(half.GetLower(), half.GetUpper());
+        quarter = Sooner(quarter, Vector128.Shuffle(quarter, Vector128.Create(2, 3, 0, 1)));
+        float first = quarter.GetElement(1) < quarter.ToScalar() ? quarter.GetElement(1) : quarter.ToScalar();
         return first > TimeHorizon ? given : given + CollisionWeight / MathF.Max(first, 0.05f);
     }
 
@@ -512,19 +511,22 @@ public sealed class Crowd : SceneService
     /// <summary>Seconds until a point moving at (rx, rz) from the origin comes within r of (ox, oz) on the
     /// ground (c is |offset|² - r²), lane by lane; 0 when it is within already and not leaving, never
     /// (infinity) when it does not come that near.</summary>
-    static Vector256<float> TimeToContact(Vector256<float> ox, Vector256<float> oz, Vector256<float> c,
-        Vector256<float> rx, Vector256<float> rz, Vector256<float> never)
+    static Vector512<float> TimeToContact(Vector512<float> ox, Vector512<float> oz, Vector512<float> c,
+        Vector512<float> rx, Vector512<float> rz, Vector512<float> never)
     {
-        var zero = Vector256<float>.Zero;
+        var zero = Vector512<float>.Zero;
         var b = ox * rx + oz * rz;
         var a = rx * rx + rz * rz;
         var disc = b * b - a * c;
-        var t = (b - Vector256.Sqrt(disc)) / a;
-        var within = Vector256.LessThanOrEqual(c, zero);
-        var leaving = Vector256.ConditionalSelect(Vector256.GreaterThan(b, zero), zero, never);
-        var misses = Vector256.LessThan(a, Vector256.Create(1e-8f)) | Vector256.LessThanOrEqual(b, zero) | Vector256.LessThan(disc, zero);
-        return Vector256.ConditionalSelect(within, leaving, Vector256.ConditionalSelect(misses, never, t));
+        var t = (b - Vector512.Sqrt(disc)) / a;
+        var within = Vector512.LessThanOrEqual(c, zero);
+        var leaving = Vector512.ConditionalSelect(Vector512.GreaterThan(b, zero), zero, never);
+        var misses = Vector512.LessThan(a, Vector512.Create(1e-8f)) | Vector512.LessThanOrEqual(b, zero) | Vector512.LessThan(disc, zero);
+        return Vector512.ConditionalSelect(within, leaving, Vector512.ConditionalSelect(misses, never, t));
     }
+
+    static Vector256<float> Sooner(Vector256<float> a, Vector256<float> b) => Vector256.ConditionalSelect(Vector256.LessThan(a, b), a, b);
+    static Vector128<float> Sooner(Vector128<float> a, Vector128<float> b) => Vector128.ConditionalSelect(Vector128.LessThan(a, b), a, b);
 
     /// <summary>How far to move a body so it no longer overlaps its neighbours: half the overlap with
     /// those that also give way, all of it with those that do not.</summary>
