@@ -371,41 +371,43 @@ public sealed class Crowd : SceneService
         return FaceNearest(self, position, me, heading, headingTo, margin * margin - touch * touch - ClearanceSlack);
     }
 
-    /// <summary>Weighs, of the others found, the MaxNeighbours with the least clearance, asking only the
-    /// nearest of them whether they count (the ones that follow this body do not). Those not found have
-    /// a clearance above unseen. The same choice as FaceInTurn would make over everyone whenever it is
-    /// plain; false when it is not (a tie for the last place, too few that count among the nearest,
-    /// one unseen who might be nearer), and nothing is weighed yet.</summary>
+    /// <summary>Weighs, of the others found, the MaxNeighbours with the least clearance that count (the
+    /// ones that follow this body do not). Those not found have a clearance above unseen. The same choice
+    /// as FaceInTurn would make over everyone whenever it is plain (which neighbour takes which lane
+    /// changes no cost); false when it is not (a tie for the last place, a clearance that is not a
+    /// number, too few that count or one unseen who might be nearer), and nothing is weighed yet.</summary>
     bool FaceNearest(ICrowdBody self, Vector3 position, Vector3 me, bool heading, Vector3 headingTo, float unseen)
     {
-        // The nearest by clearance (then by the order found), kept in order in a small pool.
-        int pooled = 0;
+        // The nearest that count, kept in order of clearance: one more than are weighed, to tell a tie.
+        int picked = 0;
         for (int k = 0; k < foundCount; k++)
         {
             float c = foundClearance[k];
             if (float.IsNaN(c)) return false;
-            if (pooled == Pool && !(c < poolClearance[Pool - 1])) continue;
-            int at = pooled == Pool ? Pool - 1 : pooled++;
-            for (; at > 0 && c < poolClearance[at - 1]; at--)
+            if (picked == Pick && !(c < pickClearance[Pick - 1])) continue;
+            int j = found[k];
+            if (!Other(j, self) || Follows(j, me)) continue;
+            int at = picked == Pick ? Pick - 1 : picked++;
+            for (; at > 0 && c < pickClearance[at - 1]; at--)
             {
-                poolClearance[at] = poolClearance[at - 1];
-                poolFound[at] = poolFound[at - 1];
+                pickClearance[at] = pickClearance[at - 1];
+                picks[at] = picks[at - 1];
             }
-            poolClearance[at] = c;
-            poolFound[at] = k;
+            pickClearance[at] = c;
+            picks[at] = j;
+        }
+        if (picked < MaxNeighbours)
+        {
+            if (!float.IsPositiveInfinity(unseen)) return false;
+        }
+        else
+        {
+            float last = pickClearance[MaxNeighbours - 1];
+            if (!(unseen >= last) || (picked == Pick && !(pickClearance[Pick - 1] > last))) return false;
         }
         facingCount = 0;
-        for (int i = 0; i < pooled; i++)
-        {
-            int j = found[poolFound[i]];
-            if (!Other(j, self) || Follows(j, me)) continue;
-            // The first beyond the last place: the choice is plain unless it is as near as that one.
-            if (facingCount == MaxNeighbours) return poolClearance[i] > clearances[MaxNeighbours - 1] && unseen >= clearances[MaxNeighbours - 1];
-            Face(facingCount++, self, j, position, heading, headingTo);
-        }
-        if (facingCount < MaxNeighbours) return pooled == foundCount && float.IsPositiveInfinity(unseen);
-        // Those left out of the pool are no nearer than its last.
-        return (pooled == foundCount || poolClearance[Pool - 1] > clearances[MaxNeighbours - 1]) && unseen >= clearances[MaxNeighbours - 1];
+        for (int i = 0; i < picked && i < MaxNeighbours; i++) Face(facingCount++, self, picks[i], position, heading, headingTo);
+        return true;
     }
 
     /// <summary>Weighs the others found in the order found: the first MaxNeighbours that count, each
@@ -445,9 +447,9 @@ public sealed class Crowd : SceneService
         shares[at] = o.Yields && !follows ? -1 : 0;
     }
 
-    const int Pool = 16;
-    readonly float[] poolClearance = new float[Pool];
-    readonly int[] poolFound = new int[Pool];
+    const int Pick = MaxNeighbours + 1;
+    readonly float[] pickClearance = new float[Pick];
+    readonly int[] picks = new int[Pick];
 
     /// <summary>The unit directions the candidates take, as (sin, cos) of their bearing.</summary>
     static readonly Vector2[] Ring = MakeRing();
