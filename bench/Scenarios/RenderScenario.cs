@@ -10,7 +10,8 @@ namespace AntColony.Bench.Scenarios;
 
 /// <summary>Frames per second of scene 1 in a 1280x720 window against two bare loops in the same window
 /// and run: one that clears and draws a line of text, and one that draws the same meshes at the same places
-/// as a frame of the level with plain raylib calls and no engine (the renderer's own overhead). Needs a display (a virtual screen will do). The two loops take turns
+/// as a frame of the level, into the same pictures (the sun's depth passes that frame drew too), with plain
+/// raylib calls and no engine (the renderer's own overhead). Needs a display (a virtual screen will do). The two loops take turns
 /// in rounds and each side reports its median round, so a machine whose load changes during the run
 /// still compares like with like; CPU time per frame counts every thread (software GL draws on all cores).</summary>
 public sealed class RenderScenario : IScenario
@@ -56,9 +57,7 @@ public sealed class RenderScenario : IScenario
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(90, 140, 200, 255));
-            SceneRenderer.Begin3D(record.Camera, record.Near, record.Far);
             record.Replay();
-            SceneRenderer.End3D();
             Raylib.EndDrawing();
         };
         engineSeconds = 0;
@@ -90,6 +89,7 @@ public sealed class RenderScenario : IScenario
             ["sameMeshFps"] = Measure.Round(sameFps, 1),
             ["sameMeshRatio"] = Measure.Round(sceneFps / sameFps, 3),
             ["sameMeshDraws"] = record.Count,
+            ["sameMeshSunPasses"] = record.PassCount,
             ["bareCpuMsPerFrame"] = Measure.Round(Measure.Median(bareRounds.Select(x => x.CpuMs)), 2),
             ["sceneCpuMsPerFrame"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.CpuMs)), 2),
             ["engineMsPerFrame"] = Measure.Round(engineSeconds * 1000 / sceneFrames, 3),

@@ -272,21 +272,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (s.Place(playerAt ?? camPos, lighting.SunDirection) || statics.Changed)
         {
             s.BeginScenery();
-            DrawCalls += statics.DrawNear(s.Centre, SunShadow.Radius, depthPlain);
+            RecordPass();
+            statics.DrawNear(this, s.Centre, SunShadow.Radius, depthPlain);
             s.End();
         }
         s.BeginLive();
+        RecordPass();
         for (int i = 0; i < batchList.Count; i++)
         {
             var b = batchList[i];
             if (b.Count == 0) continue;
             var mesh = b.Facets == Facets.Distant ? b.Meshes : cache.Model(b.Model, Facets.Middle);
             DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, mesh);
+            Record?.AddInstanced(b, depthInstanced, depthPartCount, identities, mesh);
         }
         foreach (var (meshes, transform) in looseCasters)
-            foreach (var m in meshes.Gpu) { Raylib.DrawMesh(m, depthPlain, transform); DrawCalls++; }
+            foreach (var m in meshes.Gpu) DrawMesh(m, depthPlain, transform);
         s.End();
     }
+
+    void RecordPass() => Record?.BeginPass(sun!.Current, sun.Live(0), sun.Live(1));
 
     /// <summary>The picture the view reads, and round whom its shadows fade out.</summary>
     void SetSunShadow()
@@ -585,7 +590,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (l.CastShadow || (l.Shape == Shape.Model && o.Parent?.Get<Look>() is { CastShadow: true })) looseCasters.Add((e, Matrix4x4.Transpose(m)));
     }
 
-    void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform)
+    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 transform)
     {
         Raylib.DrawMesh(mesh, material, transform);
         Record?.Add(mesh, material, transform);

@@ -147,17 +147,14 @@ internal sealed class StaticScenery : IDisposable
     /// <summary>Whether a cell was rebuilt at the last Refresh (the sun's picture of the scenery is stale).</summary>
     public bool Changed { get; private set; }
 
-    /// <summary>Draws the cells within radius of a point with one material (the sun's depth pass);
-    /// returns the draw calls made.</summary>
-    public int DrawNear(Vector3 centre, float radius, Material material)
+    /// <summary>Draws the cells within radius of a point with one material (the sun's depth pass).</summary>
+    public void DrawNear(SceneRenderer r, Vector3 centre, float radius, Material material)
     {
-        int calls = 0;
         foreach (var c in cells.Values)
         {
             if (c.Meshes.Count == 0 || Vector3.Distance(c.Centre, centre) > c.Radius + radius) continue;
-            foreach (var m in c.Meshes) { Raylib.DrawMesh(m, material, Matrix4x4.Identity); calls++; }
+            foreach (var m in c.Meshes) r.DrawMesh(m, material, Matrix4x4.Identity);
         }
-        return calls;
     }
 
     public void Dispose()

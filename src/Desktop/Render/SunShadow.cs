@@ -20,7 +20,7 @@ internal sealed class SunShadow : IDisposable
     const float HalfSide = Reach + Step;
     /// <summary>The sphere round the centre that holds everything that can cast into the square.</summary>
     public const float Radius = HalfSide * 1.42f;
-    const float Depth = 240f;
+    const float ViewDepth = 240f;
 
     readonly uint sceneryFbo, sceneryDepth;
     // Two live pictures taking turns: one is read by this frame's view while the other is drawn.
@@ -134,38 +134,64 @@ internal sealed class SunShadow : IDisposable
         return moved;
     }
 
+    /// <summary>One depth pass: the picture drawn into (its framebuffer and depth texture), whether it
+    /// starts as a copy of another depth texture (0: cleared), and the sun's view.</summary>
+    public readonly record struct Pass(uint Fbo, uint Depth, uint CopyFrom, Camera3D Camera);
+
+    /// <summary>The pass begun last (the benchmark's bare loop draws the same).</summary>
+    public Pass Current { get; private set; }
+
+    /// <summary>The live pictures, which take turns.</summary>
+    public (uint Fbo, uint Depth) Live(int i) => (liveFbo[i], liveDepth[i]);
+
     /// <summary>Starts drawing the scenery's depths (after Place said the square moved).</summary>
-    public void BeginScenery() => sceneryToMap = Begin(sceneryFbo, clear: true);
+    public void BeginScenery() => sceneryToMap = Begin(new Pass(sceneryFbo, sceneryDepth, 0, View()));
 
     /// <summary>Starts the creatures over a copy of the scenery's depths, in the picture the view does
     /// not read; End shows it to the next frame.</summary>
     public void BeginLive()
     {
-        Rlgl.DrawRenderBatchActive();
         drawing = 1 - shown;
-        GlCopyImageSubData(sceneryDepth, Texture2DTarget, 0, 0, 0, 0, liveDepth[drawing], Texture2DTarget, 0, 0, 0, 0, Size, Size, 1);
-        Begin(liveFbo[drawing], clear: false);
+        Begin(new Pass(liveFbo[drawing], liveDepth[drawing], sceneryDepth, View()));
         liveToMap[drawing] = sceneryToMap;
     }
 
-    Matrix4x4 Begin(uint fbo, bool clear)
+    Camera3D View() => new(Centre - sun * (ViewDepth * 0.5f), Centre, top, HalfSide * 2f, CameraProjection.Orthographic);
+
+    Matrix4x4 Begin(Pass pass)
     {
-        Raylib.BeginTextureMode(Target(fbo));
-        if (clear) Rlgl.ClearScreenBuffers();
-        Rlgl.SetClipPlanes(1f, Depth);
-        Raylib.BeginMode3D(new Camera3D(Centre - sun * (Depth * 0.5f), Centre, top, HalfSide * 2f, CameraProjection.Orthographic));
-        Rlgl.DisableBackfaceCulling();
+        Current = pass;
+        Open(pass);
         // Column vectors (as GL reads them) from clip space to the picture's 0..1.
         var toMap = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f));
         return toMap * Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
     }
 
-    public void End()
+    /// <summary>Readies a pass's picture and view: plain GL and raylib calls, no state of ours.</summary>
+    public static void Open(Pass pass)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (pass.CopyFrom != 0)
+            GlCopyImageSubData(pass.CopyFrom, Texture2DTarget, 0, 0, 0, 0, pass.Depth, Texture2DTarget, 0, 0, 0, 0, Size, Size, 1);
+        Raylib.BeginTextureMode(Target(pass.Fbo));
+        if (pass.CopyFrom == 0) Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(1f, ViewDepth);
+        Raylib.BeginMode3D(pass.Camera);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Ends a pass opened with Open.</summary>
+    public static void Close()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    public void End()
+    {
+        Close();
         if (drawing >= 0) shown = drawing;
         drawing = -1;
     }
