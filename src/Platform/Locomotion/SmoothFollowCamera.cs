@@ -9,7 +9,7 @@ namespace AntColony.Platform.Locomotion;
 /// the creature, behind and above it). After every frame it moves and turns a share of the way there.
 /// The player turns the pivot around the creature (the look axes "Look X", "Look Y" and a mouse drag)
 /// and pulls it in or out (the "Zoom" axis and the wheel) between MinDistance and MaxDistance; the pivot
-/// keeps that elevation and distance whatever the body's tilt. Rocks
+/// keeps that elevation and distance whatever the body's tilt. Rocks (and CameraSolid scenery)
 /// between the creature and the pivot stop the camera short; where that would put it on top of the
 /// creature it rises over it instead. Smaller things in the line of sight are looked through
 /// (SeeThrough on the camera's view), and the creature is kept inside the picture.</summary>
@@ -52,7 +52,13 @@ public sealed class SmoothFollowCamera : Behaviour
 
     SceneObject? FocusObject => Focus ?? CameraTarget?.Parent;
 
-    protected internal override void OnStart() => SnapToTarget();
+    readonly List<CameraSolid> solids = new();
+
+    protected internal override void OnStart()
+    {
+        SceneObject.Scene.FindComponents(solids);
+        SnapToTarget();
+    }
 
     /// <summary>Puts the camera on its target at once (after a teleport).</summary>
     public void SnapToTarget()
@@ -158,18 +164,26 @@ public sealed class SmoothFollowCamera : Behaviour
         var d = wanted - from;
         float len = d.Length();
         if (len < 1e-4f) return wanted;
-        // Only scenery stops the camera, not creatures or triggers. Only the focus's own colliders are
-        // skipped: its parent may be a level group that holds the rocks as well.
-        var world = PhysicsWorld.Of(SceneObject.Scene);
-        if (!world.Raycast(from, d, len + CollisionMargin, Layers.RaycastDefault, focus, out var hit, staticOnly: true))
-            return wanted;
-        float reach = hit.Distance - CollisionMargin;
+        if (!Blocked(from, d / len, len + CollisionMargin, focus, solidsToo: true, out float hit)) return wanted;
+        float reach = hit - CollisionMargin;
         if (reach >= NearestToFocus) return from + d / len * reach;
-        // A rock right behind the creature: look down on it from above rather than from inside it.
-        var up = MathX.Up * MathF.Max(NearestToFocus, MathF.Min(len, 2.2f));
-        float upLen = up.Length();
-        if (world.Raycast(from, up / upLen, upLen + CollisionMargin, Layers.RaycastDefault, focus, out var over, staticOnly: true))
-            return from + up / upLen * MathF.Max(0.1f, over.Distance - CollisionMargin);
-        return from + up;
+        // A rock right behind the creature: look down on it from above rather than from inside it (through
+        // an overhang of CameraSolid scenery, which the view looks through, rather than down onto its back).
+        float upLen = MathF.Max(NearestToFocus, MathF.Min(len, 2.2f));
+        if (Blocked(from, MathX.Up, upLen + CollisionMargin, focus, solidsToo: false, out float over))
+            return from + MathX.Up * MathF.Max(0.1f, over - CollisionMargin);
+        return from + MathX.Up * upLen;
+    }
+
+    /// <summary>The nearest scenery along the ray: rocks (not creatures or triggers; only the focus's own
+    /// colliders are skipped, as its parent may be a level group that holds the rocks as well) and, if
+    /// asked, the balls of CameraSolid scenery.</summary>
+    bool Blocked(Vector3 from, Vector3 dir, float length, SceneObject focus, bool solidsToo, out float distance)
+    {
+        var world = PhysicsWorld.Of(SceneObject.Scene);
+        distance = world.Raycast(from, dir, length, Layers.RaycastDefault, focus, out var hit, staticOnly: true) ? hit.Distance : float.PositiveInfinity;
+        for (int i = 0; solidsToo && i < solids.Count; i++)
+            if (solids[i].IsLive) distance = MathF.Min(distance, solids[i].Entry(from, from + dir * length, focus.Position + FocusOffset) * length);
+        return distance <= length;
     }
 }

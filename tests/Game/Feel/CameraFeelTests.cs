@@ -110,4 +110,66 @@ public sealed class CameraFeelTests
         // The player itself is never looked through.
         Assert.Equal(1f, Sight.LeastOpacityOn(ant, cam.SeeThrough));
     }
+    // The anthill's collider is the dome the ants walk round; its skirt and lumps stand out past it. With
+    // the ant at its foot and the camera swung round to the hill, the camera stops short of what shows.
+    [Theory]
+    [InlineData(7.5f)]
+    [InlineData(8.5f)]
+    public void BesideTheAnthillTheCameraStaysOnTheAntsSideOfIt(float fromCentre)
+    {
+        using var level = new RealLevel(1);
+        level.Step(2);
+        Input.FeedKey(KeyCode.LeftShift, true); // skips the opening shot
+        level.Step();
+        Input.FeedKey(KeyCode.LeftShift, false);
+        level.Step();
+        var balls = Balls(Engine.Scene.FindByName("Anthill")!);
+        var ant = level.Player.SceneObject;
+        var pivot = level.FollowCamera.CameraTarget!;
+        foreach (float degrees in new[] { 0f, 90f, 200f, 300f })
+        {
+            var outward = new Vector3(MathF.Cos(degrees * MathX.Deg2Rad), 0, MathF.Sin(degrees * MathX.Deg2Rad));
+            ant.Position = AntColony.Game.ForestFloor.Nest + outward * fromCentre + new Vector3(0, 0.5f, 0);
+            ant.Rotation = MathX.LookRotation(outward, MathX.Up);
+            level.Step(3);
+            pivot.Position = ant.Position - outward * 3.4f + MathX.Up * 2f;
+            pivot.Rotation = MathX.LookRotation(ant.Position - pivot.Position, MathX.Up);
+            level.Step(90);
+
+            var eye = level.Camera.Position;
+            var focus = ant.Position + level.FollowCamera.FocusOffset;
+            for (int i = 1; i <= 20; i++)
+            {
+                var p = Vector3.Lerp(focus, eye, i / 20f);
+                foreach (var ball in balls)
+                    Assert.False(Inside(ball, p) && !Inside(ball, focus), $"at {degrees} degrees the hill stands between the ant and the camera at {eye}");
+            }
+        }
+    }
+
+    /// <summary>The anthill's balls as drawn: each the unit sphere under the inverse of its pose.</summary>
+    static List<Matrix4x4> Balls(SceneObject hill)
+    {
+        var looks = new List<Look>();
+        hill.GetAllInChildren(looks);
+        var list = new List<Matrix4x4>();
+        foreach (var l in looks)
+        {
+            var part = l.Model == null || l.Part == null ? null : Models.Get(l.Model)?.FindPart(l.Part);
+            if (part == null) continue;
+            var o = l.SceneObject;
+            foreach (var piece in part.Pieces)
+            {
+                if (piece.Shape != Shape.Sphere) continue;
+                var m = Matrix4x4.CreateScale(piece.Size * 0.5f) * Matrix4x4.CreateFromQuaternion(MathX.Euler(piece.Euler)) * Matrix4x4.CreateTranslation(piece.Offset)
+                    * Matrix4x4.CreateScale(o.Scale) * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+                Matrix4x4.Invert(m, out var inverse);
+                list.Add(inverse);
+            }
+        }
+        Assert.NotEmpty(list);
+        return list;
+    }
+
+    static bool Inside(Matrix4x4 ball, Vector3 p) => Vector3.Transform(p, ball).LengthSquared() < 1f;
 }

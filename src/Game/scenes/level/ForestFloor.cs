@@ -118,6 +118,8 @@ public static class ForestFloor
         Models.Attach(hill, Models.Anthill, scale: 1f).Static = true;
         // A buried sphere: a dome the ants walk round, the grid sees as an obstacle.
         hill.Add(new SphereCollider { Radius = 3.4f, Center = new Vector3(0f, -0.6f, 0f) });
+        // Its skirt and lumps stand out past that dome: the camera keeps out of them as it does of rocks.
+        hill.Add(new CameraSolid());
     }
 
     // ---------------- scenery ----------------
