@@ -137,6 +137,8 @@ public class DamagedFileTests
         Assert.Equal(new GameSettings().WindowWidth, settings.WindowWidth);
         Assert.Equal(before, Fingerprint(Assert.Single(Directory.GetFileSystemEntries(folder.Dir, "settings.json.damaged-*"))));
         Assert.Equal(1, folder.Warnings("Settings file"));
+        // The window says so too: key bindings back at their defaults unannounced look broken.
+        Assert.Contains("settings were damaged", file.PlayerNotice);
         Assert.True(file.Save(settings));
     }
 

@@ -85,8 +85,7 @@ internal sealed class GameWindow : IDisposable
         double warmup = 0, played = 0, pacedFrom = 0;
         var shelf = new ReplayShelf(session.Options.DataDir ?? ProgressStore.DefaultFolder());
         Replays.Watcher = name => toWatch = shelf.PathOf(name);
-        // A damaged save is said in the window too: the player would otherwise only see progress gone.
-        overlay.ShowNotice(Notice(session) ?? Progress.Store.StartNotice);
+        overlay.ShowNotice(Notice(session) ?? StartNotice());
         while (true)
         {
             bool closing = Raylib.WindowShouldClose();
@@ -186,6 +185,14 @@ internal sealed class GameWindow : IDisposable
         Replays.Watcher = name => toWatch = shelf.PathOf(name);
         return to;
     }
+
+    // A damaged save or settings file is said in the window too: the player would otherwise only see
+    // progress or key bindings gone.
+    static string? StartNotice() => (Progress.Store.StartNotice, GameSettings.StartNotice) switch
+    {
+        (string progress, string settings) => progress + ". " + settings,
+        var (progress, settings) => progress ?? settings,
+    };
 
     /// <summary>The short form of why this run saves nothing (the log has the folder).</summary>
     static string? Notice(GameSession s) => s.SavesNothing == null ? null : "Another copy of the game is running: progress and settings here are not saved";

@@ -46,6 +46,9 @@ public sealed class GameSettings
         SettingsChanged = null;
     };
 
+    /// <summary>What the player should be told about the settings file read at the start (a damaged one), or null.</summary>
+    public static string? StartNotice => file?.PlayerNotice;
+
     /// <summary>The settings in force. Defaults until the program loads the player's file.</summary>
     public static GameSettings Current => current;
 

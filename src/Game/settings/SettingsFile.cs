@@ -20,6 +20,10 @@ public sealed class SettingsFile
     public string Path { get; }
     string? lastFailure;
 
+    /// <summary>After Load: what a player should be told in the window (the log has the details), or
+    /// null when the file was good or missing. Keys going back to their defaults unannounced look broken.</summary>
+    public string? PlayerNotice { get; private set; }
+
     /// <summary>$XDG_CONFIG_HOME/antcolony, else ~/.config/antcolony.</summary>
     public static string DefaultFolder()
     {
@@ -45,6 +49,7 @@ public sealed class SettingsFile
         }
         SafeFile.MoveAside(Path, out string moved);
         Log.Warn($"Settings file {Path} is damaged ({why}); {moved}; using the default settings");
+        PlayerNotice = "Your settings were damaged: the defaults are back, keys too";
         return new GameSettings();
     }
 

@@ -38,6 +38,7 @@ public class SettingsTests
         Assert.Equal(ShadowQuality.Low, back.Shadows);
         Assert.Empty(Directory.GetFiles(dir.Dir, "*.tmp"));
         Assert.Equal(0, dir.Warnings("Settings"));
+        Assert.Null(file.PlayerNotice);
     }
 
     public static TheoryData<string> Damaged => new() { "", "{\"version\":1", "[1,2]", "{\"window\":{}}", "{\"version\":9}", "\0\0\0" };
