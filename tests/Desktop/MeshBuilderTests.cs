@@ -62,6 +62,48 @@ public sealed class MeshBuilderTests
         Assert.True(Build(shape, size, Facets.Distant).TriangleCount <= middle && middle < smooth, $"{shape}: {smooth}, {middle}");
     }
 
+    /// <summary>Welding shares the copies of a vertex (poles, seams) and nothing else: a cap keeps its
+    /// flat normal where it meets the side, and every corner keeps its position, normal and colour.</summary>
+    [Theory]
+    [InlineData(Shape.Sphere, 0.36f, 0.32f, 0.5f, true)] // an abdomen
+    [InlineData(Shape.Capsule, 0.03f, 0.5f, 0.03f, true)] // a leg
+    [InlineData(Shape.Cylinder, 0.5f, 2f, 0.5f, true)]
+    [InlineData(Shape.Box, 1f, 1f, 1f, false)] // each face its own normal: nothing to share
+    public void WeldingSharesOnlyTrueCopies(Shape shape, float x, float y, float z, bool shares)
+    {
+        foreach (var facets in new[] { Facets.Smooth, Facets.Middle, Facets.Distant })
+        {
+            var b = Build(shape, new Vector3(x, y, z), facets);
+            var before = Corners(b);
+            int vertices = b.VertexCount;
+            b.Weld();
+            var after = Corners(b);
+            Assert.Equal(before.Count, after.Count);
+            for (int i = 0; i < before.Count; i++)
+            {
+                Assert.True(Vector3.Distance(before[i].p, after[i].p) < 1e-3f, $"{shape} {facets}: corner {i} moved");
+                Assert.True(Vector3.Dot(before[i].n, after[i].n) > 0.999f, $"{shape} {facets}: corner {i} turned");
+                Assert.Equal(before[i].c, after[i].c);
+            }
+            if (shares) Assert.True(b.VertexCount < vertices, $"{shape} {facets}: {vertices} vertices kept");
+            else Assert.Equal(vertices, b.VertexCount);
+        }
+    }
+
+    static List<(Vector3 p, Vector3 n, Color c)> Corners(MeshBuilder b)
+    {
+        var list = new List<(Vector3, Vector3, Color)>();
+        for (int i = 0; i < b.TriangleCount; i++)
+        {
+            var (x, y, z) = b.Corners(i);
+            var (px, py, pz) = b.Triangle(i);
+            list.Add((px, b.NormalOf(x), b.ColourOf(x)));
+            list.Add((py, b.NormalOf(y), b.ColourOf(y)));
+            list.Add((pz, b.NormalOf(z), b.ColourOf(z)));
+        }
+        return list;
+    }
+
     /// <summary>A builder past the 16-bit index range (a crowded scenery cell) still knows which
     /// vertices each triangle uses, so the upload can split it without scrambling it.</summary>
     [Fact]

@@ -34,12 +34,16 @@ internal sealed unsafe class CreatureBatch : IDisposable
     }
 
     public int Count => count;
+    /// <summary>How many of the first rows cast into the sun's picture (rows go nearest first).</summary>
+    public int Casters { get; private set; }
 
-    public void Clear() => count = 0;
+    public void Clear() => count = Casters = 0;
 
-    /// <summary>Starts a body's row and returns where its texels begin.</summary>
-    public int Begin()
+    /// <summary>Starts a body's row and returns where its texels begin; a caster must not follow a row
+    /// that does not cast.</summary>
+    public int Begin(bool casts)
     {
+        if (casts && Casters == count) Casters++;
         if (count == capacity)
         {
             capacity *= 2;
@@ -79,16 +83,18 @@ internal sealed unsafe class CreatureBatch : IDisposable
     }
 
     /// <summary>Draws every mesh of the model (or of the same model at other facets: its parts are in the
-    /// same order) once for all bodies, in the pass's material; returns the draw calls made.</summary>
-    public int Draw(Material material, int partCountLoc, Matrix4x4[] identities, MeshCache.Entry? meshes = null)
+    /// same order) once for all bodies (or the first rows), in the pass's material; returns the draw
+    /// calls made.</summary>
+    public int Draw(Material material, int partCountLoc, Matrix4x4[] identities, MeshCache.Entry? meshes = null, int rows = -1)
     {
-        if (count == 0) return 0;
+        if (rows < 0) rows = count;
+        if (rows == 0) return 0;
         material.Maps[0].Texture = new Texture2D { Id = texture, Width = width, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
         int parts = PartCount;
         Raylib.SetShaderValue(material.Shader, partCountLoc, &parts, ShaderUniformDataType.Int);
         int calls = 0;
         fixed (Matrix4x4* t = identities)
-            foreach (var mesh in (meshes ?? Meshes).Gpu) { Raylib.DrawMeshInstanced(mesh, material, t, count); calls++; }
+            foreach (var mesh in (meshes ?? Meshes).Gpu) { Raylib.DrawMeshInstanced(mesh, material, t, rows); calls++; }
         return calls;
     }
 

@@ -32,11 +32,11 @@ internal sealed unsafe class FrameRecord
     public void Add(Mesh mesh, Material material, Matrix4x4 transform) =>
         draws.Add(new Draw(mesh, material, transform, material.Maps[0].Texture, material.Maps[1].Texture, 0, 0, -1));
 
-    public void AddInstanced(CreatureBatch batch, Material material, int partCountLoc, Matrix4x4[] identityRows, MeshCache.Entry? meshes = null)
+    public void AddInstanced(CreatureBatch batch, Material material, int partCountLoc, Matrix4x4[] identityRows, MeshCache.Entry? meshes = null, int rows = -1)
     {
         identities = identityRows;
         foreach (var mesh in (meshes ?? batch.Meshes).Gpu)
-            draws.Add(new Draw(mesh, material, Matrix4x4.Identity, material.Maps[0].Texture, material.Maps[1].Texture, batch.Count, batch.PartCount, partCountLoc));
+            draws.Add(new Draw(mesh, material, Matrix4x4.Identity, material.Maps[0].Texture, material.Maps[1].Texture, rows < 0 ? batch.Count : rows, batch.PartCount, partCountLoc));
     }
 
     /// <summary>The draws from here on go into a sun pass, whose live pictures are these two.</summary>

@@ -28,7 +28,11 @@ internal sealed class MeshBuilder
 
     public (Vector3 a, Vector3 b, Vector3 c) Triangle(int i) => (pos[idx[i * 3]], pos[idx[i * 3 + 1]], pos[idx[i * 3 + 2]]);
 
+    public (int a, int b, int c) Corners(int i) => (idx[i * 3], idx[i * 3 + 1], idx[i * 3 + 2]);
+
     public Color ColourOf(int vertex) => col[vertex];
+
+    public Vector3 NormalOf(int vertex) => nrm[vertex];
 
     public void Clear() { pos.Clear(); nrm.Clear(); col.Clear(); part.Clear(); idx.Clear(); }
 
@@ -72,6 +76,35 @@ internal sealed class MeshBuilder
     }
 
     static byte Byte(float v) => (byte)Math.Clamp(v, 0f, 255f);
+
+    /// <summary>Merges vertices that are the same in every attribute (a sphere's pole and seam, the
+    /// seam of a limb): software GL shades each vertex of a draw, so a creature drawn hundreds of times
+    /// pays for every copy. The triangles stay as they were.</summary>
+    public void Weld()
+    {
+        var first = new Dictionary<(int, int, int, int, int, int, uint, float), int>();
+        var map = new int[pos.Count];
+        var (p2, n2, c2, part2) = (new List<Vector3>(), new List<Vector3>(), new List<Color>(), new List<float>());
+        for (int i = 0; i < pos.Count; i++)
+        {
+            var (p, n, c) = (pos[i], nrm[i], col[i]);
+            var key = (Q(p.X), Q(p.Y), Q(p.Z), Q(n.X * 0.1f), Q(n.Y * 0.1f), Q(n.Z * 0.1f), (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), part[i]);
+            if (!first.TryGetValue(key, out int at))
+            {
+                first[key] = at = p2.Count;
+                p2.Add(p); n2.Add(n); c2.Add(c); part2.Add(part[i]);
+            }
+            map[i] = at;
+        }
+        for (int i = 0; i < idx.Count; i++) idx[i] = map[idx[i]];
+        pos.Clear(); pos.AddRange(p2);
+        nrm.Clear(); nrm.AddRange(n2);
+        col.Clear(); col.AddRange(c2);
+        part.Clear(); part.AddRange(part2);
+    }
+
+    // A tenth of a millimetre on an ant about a unit long (normals compare to a thousandth).
+    static int Q(float v) => (int)MathF.Round(v * 1e4f);
 
     /// <summary>Darkens the vertices below a height (in the builder's own space), down to shade at y = 0.</summary>
     public void DarkenBelow(float height, float shade)

@@ -94,6 +94,7 @@ internal sealed class MeshCache : IDisposable
             b.Append(part.Cpu, Matrix4x4.Identity);
             rest.Append(part.Cpu, Matrix4x4.CreateFromQuaternion(MathX.Euler(def.Parts[i].Euler)) * Matrix4x4.CreateTranslation(def.Parts[i].Position));
         }
+        b.Weld();
         var entry = Make(b);
         var (min, max) = rest.Bounds();
         entry.Centre = (min + max) * 0.5f;

@@ -90,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<CreatureBatch> batchList = new();
     // This frame's bodies in view, nearest first.
     Body[] seen = new Body[64];
-    CreatureBatch[] seenIn = new CreatureBatch[64];
+    int[] seenLevel = new int[64];
     float[] seenAway = new float[64];
     int[] seenOrder = new int[64];
     int seenCount;
@@ -264,8 +264,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The sun's depth passes, for the next frame: the scenery when the square moved, then the
-    /// creatures over a copy of it, each with a coarse mesh (a shadow shows no facets), and the looks
-    /// drawn one by one.</summary>
+    /// creatures over a copy of it, those near enough for their shadow to show and each with its
+    /// distant mesh (a shadow shows no facets), and the looks drawn one by one.</summary>
     void CastShadows(SceneLighting lighting)
     {
         var s = sun!;
@@ -281,10 +281,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batchList.Count; i++)
         {
             var b = batchList[i];
-            if (b.Count == 0) continue;
-            var mesh = b.Facets == Facets.Distant ? b.Meshes : cache.Model(b.Model, Facets.Middle);
-            DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, mesh);
-            Record?.AddInstanced(b, depthInstanced, depthPartCount, identities, mesh);
+            if (b.Casters == 0) continue;
+            var mesh = cache.Model(b.Model, Facets.Distant);
+            DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, mesh, b.Casters);
+            Record?.AddInstanced(b, depthInstanced, depthPartCount, identities, mesh, b.Casters);
         }
         foreach (var (meshes, transform) in looseCasters)
             foreach (var m in meshes.Gpu) DrawMesh(m, depthPlain, transform);
@@ -450,7 +450,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < bodies.Count; i++) Choose(bodies[i]);
         for (int i = 0; i < seenCount; i++) seenOrder[i] = i;
         Array.Sort(seenAway, seenOrder, 0, seenCount);
-        for (int i = 0; i < seenCount; i++) AddBody(seen[seenOrder[i]], seenIn[seenOrder[i]]);
+        int smooth = 0;
+        float castsWithin = (playerAt is Vector3 p ? Vector3.Distance(p, camPos) : 0f) + SunShadow.Reach + CasterMargin;
+        for (int i = 0; i < seenCount; i++)
+        {
+            int k = seenOrder[i];
+            int level = seenLevel[k];
+            // Where a crowd stands close by, only its nearest bodies are drawn smooth: the rest look
+            // nearly the same lit per vertex, and cost a small part of it.
+            if (level == 1 && ++smooth > SmoothBudget) level = 2;
+            AddBody(seen[k], seen[k].Levels[level], seenAway[i] <= castsWithin);
+        }
         int most = 0;
         for (int i = 0; i < batchList.Count; i++) { batchList[i].Upload(); most = Math.Max(most, batchList[i].Count); }
         if (identities.Length < most)
@@ -600,6 +610,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Distances (over the body's scale) where a creature's facets go from smooth to coarse and
     /// from coarse to distant; the camera's see-through tube ends within the first.</summary>
     const float SmoothModelDistance = 10f, MiddleModelDistance = 20f, NearLensClearance = 1.2f;
+    /// <summary>How many bodies at most are drawn smooth (those in the see-through tube aside).</summary>
+    const int SmoothBudget = 16;
+    /// <summary>Bodies this much beyond the sun shadow's reach still cast into it: a shadow falls a little
+    /// way from its body.</summary>
+    const float CasterMargin = 2f;
 
     /// <summary>A creature walking past the lens, or standing between the camera and the player, would
     /// fill the screen and hide the player: it is left out while it does.</summary>
@@ -642,16 +657,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // smooth level honours it.
         float distance = Vector3.Distance(centre, camPos);
         float away = distance / MathF.Max(maxScale, 1f);
-        var batch = body.Levels[away >= MiddleModelDistance ? 3 : away >= SmoothModelDistance ? 2 : InTube(centre, radius) ? 0 : 1];
+        int level = away >= MiddleModelDistance ? 3 : away >= SmoothModelDistance ? 2 : InTube(centre, radius) ? 0 : 1;
         if (seenCount == seen.Length)
         {
             Array.Resize(ref seen, seenCount * 2);
-            Array.Resize(ref seenIn, seenCount * 2);
+            Array.Resize(ref seenLevel, seenCount * 2);
             Array.Resize(ref seenAway, seenCount * 2);
             Array.Resize(ref seenOrder, seenCount * 2);
         }
         seen[seenCount] = body;
-        seenIn[seenCount] = batch;
+        seenLevel[seenCount] = level;
         seenAway[seenCount++] = distance;
     }
 
@@ -667,14 +682,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Adds a body to a batch for this frame: each part's world pose (its scene object's, plus
     /// this frame's leg, antenna, jaw or wing motion) and the body's colours.</summary>
-    void AddBody(Body body, CreatureBatch batch)
+    void AddBody(Body body, CreatureBatch batch, bool casts)
     {
         var motion = body.Motion;
         Look? sample = null;
         for (int i = 0; i < body.PartLooks.Length; i++)
             if (body.PartLooks[i] is { IsLive: true, Visible: true } pl && body.Parts[i]!.ActiveInHierarchy) { sample = pl; break; }
         if (sample == null) return;
-        int row = batch.Begin();
+        int row = batch.Begin(casts);
         // Feet reach for the ground only where one can see them do it.
         var underfoot = batch.Facets == Facets.Distant ? null : PartMotions.GroundUnder(body.Root.SceneObject, ground);
         var parts = body.Def.Parts;
