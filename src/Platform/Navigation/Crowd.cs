@@ -294,16 +294,18 @@ public sealed class Crowd : SceneService
         if (slack < 0f || dx * dx + dz * dz > slack * slack) return false;
         long x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
         long z0 = Key(0, Cell(p.Z - reach)), z1 = Key(0, Cell(p.Z + reach));
+        ulong columns = (ulong)(x1 - x0), rows = (ulong)(z1 - z0);
         int kept = 0;
         for (int i = 0; i < foundCount; i++)
         {
             int j = found[i];
             long x = keys[j] >> 32, z = keys[j] & 0xFFFFFFFFL;
-            if (x < x0 || x > x1 || z < z0 || z > z1) continue;
             float ex = xs[j] - p.X, ez = zs[j] - p.Z, r = reach + radii[j];
-            if (!(ex * ex + ez * ez <= r * r)) continue;
+            // Written always, kept when in the cells and within: no branch to mispredict.
+            bool keep = ((ulong)(x - x0) <= columns) & ((ulong)(z - z0) <= rows) & (ex * ex + ez * ez <= r * r);
             foundClearance[kept] = foundClearance[i];
-            found[kept++] = j;
+            found[kept] = j;
+            kept += keep ? 1 : 0;
         }
         foundCount = kept;
         askedFrom = p;
