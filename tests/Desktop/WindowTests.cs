@@ -99,6 +99,44 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    /// <summary>A size larger than the screen put the window's right and bottom edge, with the pause
+    /// button, the joystick and the strike button, off the screen.</summary>
+    [WindowFact]
+    public void AWindowLargerThanTheScreenIsMadeToFitAndTheSettingsKeepTheirSize()
+    {
+        using var screen = new VirtualScreen();
+        var (screenW, screenH) = ScreenSize(screen.Display);
+        string config = Path.Combine(dir, "config"), settings = Path.Combine(config, "antcolony", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        string big = FormattableString.Invariant($"{{\"version\": 1, \"window\": {{\"width\": {screenW + 640}, \"height\": {screenH + 360}}}}}");
+        File.WriteAllText(settings, big);
+        foreach (var size in new[] { Array.Empty<string>(), new[] { "--width", (screenW * 2).ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", "600" } })
+        {
+            string shot = Path.Combine(dir, $"big{size.Length}.png");
+            var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = screen.Display, ["XDG_CONFIG_HOME"] = config },
+                [.. size, "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")]);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            var (w, h, _) = PngReader.Read(shot);
+            Assert.True(w <= screenW && h <= screenH, $"a {w} x {h} window on a {screenW} x {screenH} screen");
+        }
+        var window = JsonDocument.Parse(File.ReadAllText(settings)).RootElement.GetProperty("window");
+        Assert.Equal((screenW + 640, screenH + 360), (window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32()));
+    }
+
+    static (int, int) ScreenSize(string display)
+    {
+        var d = XOpenDisplay(display);
+        Assert.NotEqual(IntPtr.Zero, d);
+        try { return (XDisplayWidth(d, 0), XDisplayHeight(d, 0)); }
+        finally { _ = XCloseDisplay(d); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    static extern IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
+
     [Fact]
     public void ADisplayThatDoesNotAnswerIsReportedToo()
     {

@@ -39,11 +39,25 @@ internal sealed class WindowMode
         givenWidth = windowedWidth = width ?? s.WindowWidth;
         givenHeight = windowedHeight = height ?? s.WindowHeight;
         Raylib.InitWindow(windowedWidth, windowedHeight, "Ant Colony");
+        FitMonitor();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(0);
         if (fullscreen || s.Fullscreen) SetFullscreen(true);
         GameSettings.SettingsChanged += Apply;
+    }
+
+    /// <summary>A size larger than the monitor (settings from a bigger screen, the command line) put the
+    /// window's edge and the buttons along it off the screen: the window is made to fit, and the
+    /// settings keep their size for a screen it fits.</summary>
+    void FitMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+        if (w <= 0 || h <= 0 || (windowedWidth <= w && windowedHeight <= h)) return;
+        givenWidth = windowedWidth = Math.Min(windowedWidth, w);
+        givenHeight = windowedHeight = Math.Min(windowedHeight, h);
+        Raylib.SetWindowSize(windowedWidth, windowedHeight);
     }
 
     public void Close() => GameSettings.SettingsChanged -= Apply;
