@@ -68,7 +68,7 @@ public static class WildlifeTemplates
         root.Add(new NavAgent { Speed = 1.6f, Radius = 0.9f, AngularSpeed = 200f, Acceleration = 8f });
         root.Add(new randommove { walkingrange = roamRange, color = new Rgba(230, 80, 40, 60) });
 
-        var canvas = Ui.WorldCanvas(root, new Vector3(0, 1.5f, 0), new Vector2(160, 16), 0.01f);
+        var canvas = Ui.WorldCanvas(root, new Vector3(0, 1.0f, 0), new Vector2(160, 16), 0.01f);
         var bar = Ui.Bar(canvas, "Health", UiRect.Fill(), new Rgba(220, 60, 40));
         // Switched on by the predator itself at creation.
         root.Add(new floatinghealth { health = PredatorHealth, healthBar = bar }).Enabled = false;
