@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace AntColony.Desktop.Render;
 
 /// <summary>The bodies of one model (at one level of detail) seen this frame, drawn together: each
-/// body's part poses and colours go into one row of a float texture, and each of the model's meshes is
-/// drawn once, instanced over all rows. Window thread only.</summary>
+/// body's part poses go into one row of a float texture, its colours into its instance matrix, and each
+/// of the model's meshes is drawn once, instanced over all rows. Window thread only.</summary>
 internal sealed unsafe class CreatureBatch : IDisposable
 {
     public readonly string Model;
@@ -14,9 +14,10 @@ internal sealed unsafe class CreatureBatch : IDisposable
     public readonly Facets Facets;
     /// <summary>Drawn with the camera's see-through tube (bodies that may reach into it).</summary>
     public readonly bool SeenThrough;
-    public readonly int PartCount;
     readonly int width;
     float[] rows;
+    // Per body: its colour and gloss in the first column, its tint and opacity in the second.
+    Matrix4x4[] instances;
     int capacity, count;
     uint texture;
     int textureHeight;
@@ -27,10 +28,10 @@ internal sealed unsafe class CreatureBatch : IDisposable
         Model = model;
         Meshes = meshes;
         Facets = facets;
-        PartCount = partCount;
-        width = partCount * 3 + 2;
+        width = partCount * 3;
         capacity = 16;
         rows = new float[capacity * width * 4];
+        instances = new Matrix4x4[capacity];
     }
 
     public int Count => count;
@@ -39,8 +40,8 @@ internal sealed unsafe class CreatureBatch : IDisposable
 
     public void Clear() => count = Casters = 0;
 
-    /// <summary>Starts a body's row and returns where its texels begin; a caster must not follow a row
-    /// that does not cast.</summary>
+    /// <summary>Starts a body's row and returns its number; a caster must not follow a row that does
+    /// not cast.</summary>
     public int Begin(bool casts)
     {
         if (casts && Casters == count) Casters++;
@@ -48,26 +49,28 @@ internal sealed unsafe class CreatureBatch : IDisposable
         {
             capacity *= 2;
             Array.Resize(ref rows, capacity * width * 4);
+            Array.Resize(ref instances, capacity);
         }
-        return count++ * width * 4;
+        return count++;
     }
 
-    /// <summary>Part i of the body whose row starts at row: the three rows of its world matrix (a
-    /// default matrix collapses the part).</summary>
+    /// <summary>Part i of the body in the row: the three rows of its world matrix (a default matrix
+    /// collapses the part).</summary>
     public void Part(int row, int i, in Matrix4x4 m)
     {
-        int o = row + i * 12;
+        int o = (row * width + i * 3) * 4;
         rows[o] = m.M11; rows[o + 1] = m.M21; rows[o + 2] = m.M31; rows[o + 3] = m.M41;
         rows[o + 4] = m.M12; rows[o + 5] = m.M22; rows[o + 6] = m.M32; rows[o + 7] = m.M42;
         rows[o + 8] = m.M13; rows[o + 9] = m.M23; rows[o + 10] = m.M33; rows[o + 11] = m.M43;
     }
 
-    public void Colours(int row, Vector3 body, float gloss, Vector4 tint)
-    {
-        int o = row + PartCount * 12;
-        rows[o] = body.X; rows[o + 1] = body.Y; rows[o + 2] = body.Z; rows[o + 3] = gloss;
-        rows[o + 4] = tint.X; rows[o + 5] = tint.Y; rows[o + 6] = tint.Z; rows[o + 7] = tint.W;
-    }
+    /// <summary>The body's colours, read once per vertex from its instance attribute: from the pose
+    /// texture they cost two more texel fetches per vertex, on the thread that draws.</summary>
+    public void Colours(int row, Vector3 body, float gloss, Vector4 tint) =>
+        instances[row] = new Matrix4x4(body.X, tint.X, 0, 0, body.Y, tint.Y, 0, 0, body.Z, tint.Z, 0, 0, gloss, tint.W, 0, 0);
+
+    /// <summary>This frame's instance matrices, one per row.</summary>
+    public Matrix4x4[] Instances => instances;
 
     /// <summary>Sends this frame's rows to the pose texture (once a frame, before the draws).</summary>
     public void Upload()
@@ -85,15 +88,13 @@ internal sealed unsafe class CreatureBatch : IDisposable
     /// <summary>Draws every mesh of the model (or of the same model at other facets: its parts are in the
     /// same order) once for all bodies (or the first rows), in the pass's material; returns the draw
     /// calls made.</summary>
-    public int Draw(Material material, int partCountLoc, Matrix4x4[] identities, MeshCache.Entry? meshes = null, int rows = -1)
+    public int Draw(Material material, MeshCache.Entry? meshes = null, int rows = -1)
     {
         if (rows < 0) rows = count;
         if (rows == 0) return 0;
         material.Maps[0].Texture = new Texture2D { Id = texture, Width = width, Height = textureHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR32G32B32A32 };
-        int parts = PartCount;
-        Raylib.SetShaderValue(material.Shader, partCountLoc, &parts, ShaderUniformDataType.Int);
         int calls = 0;
-        fixed (Matrix4x4* t = identities)
+        fixed (Matrix4x4* t = instances)
             foreach (var mesh in (meshes ?? Meshes).Gpu) { Raylib.DrawMeshInstanced(mesh, material, t, rows); calls++; }
         return calls;
     }

@@ -8,12 +8,11 @@ namespace AntColony.Desktop.Render;
 /// engine (the benchmark's yardstick).</summary>
 internal sealed unsafe class FrameRecord
 {
-    readonly record struct Draw(Mesh Mesh, Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D SunMap, int Instances, int PartCount, int PartCountLoc);
+    readonly record struct Draw(Mesh Mesh, Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D SunMap, int Instances, Matrix4x4[]? Rows = null);
     readonly record struct PassFrom(SunShadow.Pass Pass, int FirstDraw);
 
     readonly List<Draw> draws = new();
     readonly List<PassFrom> passes = new();
-    Matrix4x4[] identities = Array.Empty<Matrix4x4>();
     // The live pictures take turns as in the level: each replay reads what the one before it drew.
     (uint Fbo, uint Depth) liveA, liveB;
     bool turned;
@@ -30,13 +29,12 @@ internal sealed unsafe class FrameRecord
     }
 
     public void Add(Mesh mesh, Material material, Matrix4x4 transform) =>
-        draws.Add(new Draw(mesh, material, transform, material.Maps[0].Texture, material.Maps[1].Texture, 0, 0, -1));
+        draws.Add(new Draw(mesh, material, transform, material.Maps[0].Texture, material.Maps[1].Texture, 0));
 
-    public void AddInstanced(CreatureBatch batch, Material material, int partCountLoc, Matrix4x4[] identityRows, MeshCache.Entry? meshes = null, int rows = -1)
+    public void AddInstanced(CreatureBatch batch, Material material, MeshCache.Entry? meshes = null, int rows = -1)
     {
-        identities = identityRows;
         foreach (var mesh in (meshes ?? batch.Meshes).Gpu)
-            draws.Add(new Draw(mesh, material, Matrix4x4.Identity, material.Maps[0].Texture, material.Maps[1].Texture, rows < 0 ? batch.Count : rows, batch.PartCount, partCountLoc));
+            draws.Add(new Draw(mesh, material, Matrix4x4.Identity, material.Maps[0].Texture, material.Maps[1].Texture, rows < 0 ? batch.Count : rows, batch.Instances));
     }
 
     /// <summary>The draws from here on go into a sun pass, whose live pictures are these two.</summary>
@@ -74,9 +72,7 @@ internal sealed unsafe class FrameRecord
             d.Material.Maps[0].Texture = d.Texture;
             d.Material.Maps[1].Texture = d.SunMap with { Id = TurnDepth(d.SunMap.Id) };
             if (d.Instances == 0) { Raylib.DrawMesh(d.Mesh, d.Material, d.Transform); continue; }
-            int parts = d.PartCount;
-            Raylib.SetShaderValue(d.Material.Shader, d.PartCountLoc, &parts, ShaderUniformDataType.Int);
-            fixed (Matrix4x4* t = identities) Raylib.DrawMeshInstanced(d.Mesh, d.Material, t, d.Instances);
+            fixed (Matrix4x4* t = d.Rows) Raylib.DrawMeshInstanced(d.Mesh, d.Material, t, d.Instances);
         }
     }
 }

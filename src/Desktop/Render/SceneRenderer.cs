@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public Material Material;
-        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, PartCount, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels, SunMap, ShadowFade;
+        public int Body, Gloss, SunDir, SunColor, Sky, Ground, View, Fog, FogRange, SeeFrom, SeeTo, SeeRadius, SeeKeep, GradeTint, GradeLevels, SunMap, ShadowFade;
 
         public Program3D(string vs, string fs, bool sunShadow)
         {
@@ -31,7 +31,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             View = Raylib.GetShaderLocation(Shader, "viewPos");
             Fog = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-            PartCount = Raylib.GetShaderLocation(Shader, "partCount");
             SeeFrom = Raylib.GetShaderLocation(Shader, "seeFrom");
             SeeTo = Raylib.GetShaderLocation(Shader, "seeTo");
             SeeRadius = Raylib.GetShaderLocation(Shader, "seeRadius");
@@ -79,7 +78,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     SunShadow? sun;
     // The sun's depth passes: instanced bodies and plain meshes, no colour.
     Material depthInstanced, depthPlain;
-    int depthPartCount;
     // What the scene's list of live looks held when last sorted: bodies drawn instanced, the rest one by one.
     readonly List<Body> bodies = new();
     readonly List<Look> loose = new();
@@ -95,7 +93,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int[] seenOrder = new int[64];
     int seenCount;
     SeeThrough seeThrough;
-    Matrix4x4[] identities = new Matrix4x4[64];
     int looksVersion = -1;
     readonly StaticScenery statics;
     readonly Dictionary<TerrainLook, TerrainMesh> terrains = new();
@@ -144,7 +141,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics = new StaticScenery(cache);
         UsePrograms(sunShadow: false);
-        for (int i = 0; i < identities.Length; i++) identities[i] = Matrix4x4.Identity;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -212,15 +208,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static readonly SceneLighting DefaultLighting = new();
 
-    /// <summary>Readies an instanced shader; returns where its part count goes. raylib feeds the instance
-    /// transforms to the model-matrix slot in older releases and its own slot in newer ones: unset, it
-    /// would overwrite the vertex attributes.</summary>
-    static int ReadInstances(Shader shader)
+    /// <summary>Readies an instanced shader. raylib feeds the instance matrices to the model-matrix slot
+    /// in older releases and its own slot in newer ones: unset, it would overwrite the vertex attributes.</summary>
+    static void ReadInstances(Shader shader)
     {
         int instanceTx = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTx;
         shader.Locs[InstanceTransformSlot] = instanceTx;
-        return Raylib.GetShaderLocation(shader, "partCount");
     }
     const int InstanceTransformSlot = 29;
 
@@ -255,7 +249,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             depthPlain.Shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
             depthInstanced = Raylib.LoadMaterialDefault();
             depthInstanced.Shader = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.DepthFragment);
-            depthPartCount = ReadInstances(depthInstanced.Shader);
+            ReadInstances(depthInstanced.Shader);
             if (!sun.Ready) Log.Warn("no depth picture for the sun's shadow; blob shadows stand in");
         }
         on &= sun is { Ready: true };
@@ -283,8 +277,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batchList[i];
             if (b.Casters == 0) continue;
             var mesh = cache.Model(b.Model, Facets.Distant);
-            DrawCalls += b.Draw(depthInstanced, depthPartCount, identities, mesh, b.Casters);
-            Record?.AddInstanced(b, depthInstanced, depthPartCount, identities, mesh, b.Casters);
+            DrawCalls += b.Draw(depthInstanced, mesh, b.Casters);
+            Record?.AddInstanced(b, depthInstanced, mesh, b.Casters);
         }
         foreach (var (meshes, transform) in looseCasters)
             foreach (var m in meshes.Gpu) DrawMesh(m, depthPlain, transform);
@@ -461,13 +455,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (level == 1 && ++smooth > SmoothBudget) level = 2;
             AddBody(seen[k], seen[k].Levels[level], seenAway[i] <= castsWithin);
         }
-        int most = 0;
-        for (int i = 0; i < batchList.Count; i++) { batchList[i].Upload(); most = Math.Max(most, batchList[i].Count); }
-        if (identities.Length < most)
-        {
-            identities = new Matrix4x4[Math.Max(most, identities.Length * 2)];
-            for (int k = 0; k < identities.Length; k++) identities[k] = Matrix4x4.Identity;
-        }
+        for (int i = 0; i < batchList.Count; i++) batchList[i].Upload();
     }
 
     void DrawObjects(Scene scene)
@@ -717,8 +705,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batchList[i];
             if (b.Count == 0) continue;
             current = b.SeenThrough ? instanced : b.Facets == Facets.Smooth ? instancedSolid : instancedFar;
-            int calls = b.Draw(current.Material, current.PartCount, identities);
-            Record?.AddInstanced(b, current.Material, current.PartCount, identities);
+            int calls = b.Draw(current.Material);
+            Record?.AddInstanced(b, current.Material);
             DrawCalls += calls;
             CreatureDrawCalls += calls;
         }

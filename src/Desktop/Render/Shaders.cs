@@ -259,7 +259,6 @@ internal static class Shaders
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform sampler2D texture0;
-        uniform int partCount;
         void pose(out vec3 wp, out vec3 n, out vec4 body, out vec4 tint)
         {
             int i = int(vertexTexCoord.x + 0.5) * 3;
@@ -267,18 +266,20 @@ internal static class Shaders
             vec4 r0 = texelFetch(texture0, ivec2(i, row), 0);
             vec4 r1 = texelFetch(texture0, ivec2(i + 1, row), 0);
             vec4 r2 = texelFetch(texture0, ivec2(i + 2, row), 0);
-            body = texelFetch(texture0, ivec2(partCount * 3, row), 0);
-            tint = texelFetch(texture0, ivec2(partCount * 3 + 1, row), 0);
+            body = instanceTransform[0];
+            tint = instanceTransform[1];
             vec4 p = vec4(vertexPosition, 1.0);
-            wp = (instanceTransform * vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0)).xyz;
+            // The last column is zero. Read in the position, it keeps the attribute in every program (the
+            // depth pass reads no colour): raylib binds it whether a shader has it or not.
+            wp = vec3(dot(r0, p), dot(r1, p), dot(r2, p)) + instanceTransform[3].xyz;
             n = vec3(dot(r0.xyz, vertexNormal), dot(r1.xyz, vertexNormal), dot(r2.xyz, vertexNormal));
         }
         """ + "\n";
 
     /// <summary>Every body of one model in one instanced draw. The pose texture holds a row per body:
-    /// three texels per part (the rows of its affine world matrix), then the body colour with its gloss
-    /// and the tint with its opacity. Each vertex names its part in texcoord x. The instance transform is
-    /// the identity; the shader must read it, as raylib binds its attribute whether the shader has one or not.</summary>
+    /// three texels per part (the rows of its affine world matrix). Each vertex names its part in
+    /// texcoord x. The instance matrix carries the body colour with its gloss (first column) and the
+    /// tint with its opacity (second).</summary>
     public const string InstancedVertex = "#version 330\n" + Pose + """
         out vec3 fragPos;
         out vec3 fragNormal;
