@@ -35,4 +35,28 @@ public class WorldCanvasLayoutTests
         if (shown) Assert.Single(placed);
         else Assert.Empty(placed);
     }
+    // The follow camera looks through what stands between it and the player: a creature there is a ghost,
+    // and its bar would float over the player.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2.5f, false)]
+    public void ACreatureTheCameraLooksThroughWearsNoBar(float aside, bool hidden)
+    {
+        Engine.ResetForTests();
+        CameraView cam;
+        var player = new Vector3(0, 0.3f, 4f);
+        using (Engine.Scene.BeginBuild())
+        {
+            var eye = new SceneObject("Camera") { Position = new Vector3(0, 2.5f, 0) };
+            eye.Rotation = MathX.LookRotation(player - eye.Position, MathX.Up);
+            cam = eye.Add(new CameraView());
+            cam.SeeThrough = new SeeThrough { From = eye.Position, To = player, NearRadius = 1.1f, FarRadius = 0.9f, KeepCentre = player, KeepRadius = 0.75f };
+            // Half way from the camera to the player, in the line of sight or off to the side.
+            var creature = new SceneObject("Creature") { Position = new Vector3(aside, 0.6f, 2f) };
+            Ui.WorldCanvas(creature, new Vector3(0, 0.85f, 0), new Vector2(110, 14), 0.008f);
+        }
+        var placed = new List<WorldCanvasLayout.Placed>();
+        WorldCanvasLayout.Place(cam, Canvas.Live, placed);
+        Assert.Equal(hidden ? 0 : 1, placed.Count);
+    }
 }

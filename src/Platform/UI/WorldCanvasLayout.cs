@@ -32,6 +32,9 @@ public static class WorldCanvasLayout
             if (!c.IsLive || c.Mode != CanvasMode.World) continue;
             var p = cam.WorldToScreen(c.SceneObject.Position);
             if (p.Z < cam.Near || p.Z > FarthestBar || !OwnerInView(cam, c.SceneObject)) continue;
+            // A creature the camera looks through (right under it, on the way to the player) wears none:
+            // it would float over the player.
+            if (cam.SeeThrough.Opacity(c.SceneObject.Position) < 0.5f) continue;
             float pixelsPerUnit = Screen.Height / (2f * p.Z * tan);
             float scale = MathF.Min(c.WorldScale * pixelsPerUnit, MaxScale * Screen.UiScale);
             if (scale < 0.05f) continue;
