@@ -118,11 +118,7 @@ public sealed class CameraFeelTests
     public void BesideTheAnthillTheCameraStaysOnTheAntsSideOfIt(float fromCentre)
     {
         using var level = new RealLevel(1);
-        level.Step(2);
-        Input.FeedKey(KeyCode.LeftShift, true); // skips the opening shot
-        level.Step();
-        Input.FeedKey(KeyCode.LeftShift, false);
-        level.Step();
+        level.SkipOpeningShot();
         var balls = Balls(Engine.Scene.FindByName("Anthill")!);
         var ant = level.Player.SceneObject;
         var pivot = level.FollowCamera.CameraTarget!;

@@ -169,11 +169,7 @@ public sealed class MarkerFeelTests
     public void OverATargetInViewItShowsNoPointer()
     {
         using var level = new RealLevel(1);
-        level.Step(2);
-        Input.FeedKey(KeyCode.LeftShift, true); // skips the opening shot
-        level.Step();
-        Input.FeedKey(KeyCode.LeftShift, false);
-        level.Step();
+        level.SkipOpeningShot();
         var (origin, dir) = level.Camera.ScreenPointToRay(new Vector2(700, 300));
         level.Levels.Queen.Position = origin + dir * 12f;
         level.Step();

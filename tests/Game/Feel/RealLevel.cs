@@ -48,6 +48,16 @@ sealed class RealLevel : IDisposable
         }
     }
 
+    /// <summary>Steps past the level's opening shot with a key that presses nothing else.</summary>
+    public void SkipOpeningShot()
+    {
+        Step(2);
+        AntColony.Platform.Input.Input.FeedKey(AntColony.Platform.Input.KeyCode.LeftShift, true);
+        Step();
+        AntColony.Platform.Input.Input.FeedKey(AntColony.Platform.Input.KeyCode.LeftShift, false);
+        Step();
+    }
+
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
     readonly bool keep;
