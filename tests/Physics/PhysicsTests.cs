@@ -155,6 +155,37 @@ public class RayCastTests
     }
 
     [Fact]
+    public void RaysThroughAThrongOfTargetsFindWhatTheFullRayFindsOfThem()
+    {
+        // Enough targets that the set files them by cells: rays of every heading, some along an axis and
+        // some from a target's own side, must still find the target the full ray finds first.
+        Engine.ResetForTests();
+        var targets = new RayTargets("prey");
+        var random = new Random(5);
+        for (int i = 0; i < 120; i++)
+        {
+            var o = Box("prey" + i, new Vector3(random.NextSingle() * 40f, random.NextSingle() * 2f, random.NextSingle() * 40f), 0.5f + random.NextSingle());
+            o.Tag = "prey";
+        }
+        for (int i = 0; i < 30; i++) Box("rock" + i, new Vector3(random.NextSingle() * 40f, 0f, random.NextSingle() * 40f), 1.5f);
+        Engine.Frame(0.02f);
+        var headings = new[] { MathX.Forward, -MathX.Forward, MathX.Right, -MathX.Right, MathX.Up };
+        for (int i = 0; i < 3000; i++)
+        {
+            var from = new Vector3(random.NextSingle() * 44f - 2f, random.NextSingle() * 2f, random.NextSingle() * 44f - 2f);
+            if (i % 7 == 0) from.Y = 0.5f;   // level with the sides of some
+            var dir = i % 3 == 0 ? headings[i % headings.Length]
+                : Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * 0.2f, random.NextSingle() - 0.5f));
+            float length = 2f + random.NextSingle() * 14f;
+            bool full = Physics.Raycast(from, dir, length, out var fullHit);
+            bool aimed = Physics.Raycast(targets, from, dir, length, out var hit, Layers.RaycastDefault, null);
+            bool preyFirst = full && fullHit.SceneObject.CompareTag("prey");
+            Assert.True(preyFirst == (aimed && hit.SceneObject.CompareTag("prey")), $"ray {i} from {from} along {dir}");
+            if (preyFirst) Assert.Same(fullHit.Collider, hit.Collider);
+        }
+    }
+
+    [Fact]
     public void CountsRaysPerFrame()
     {
         Engine.ResetForTests();

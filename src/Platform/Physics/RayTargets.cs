@@ -15,10 +15,11 @@ public sealed class RayTargets
     readonly List<Bounds> bounds = new(64);
     readonly List<SceneObject> tagged = new(64);
     readonly List<Collider> colliders = new(8);
+    readonly BoundsGrid grid = new();
     PhysicsWorld? world;
     long stamp = -1;
 
-    readonly record struct Bounds(Vector3 Min, Vector3 Max);
+    internal readonly record struct Bounds(Vector3 Min, Vector3 Max);
 
     public RayTargets(params string[] tags) => this.tags = tags;
 
@@ -34,24 +35,40 @@ public sealed class RayTargets
         var dir = direction / len;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float reach = -1f;
-        for (int i = 0; i < bounds.Count; i++)
+        if (grid.Covers(origin, dir, inv, length, out int x0, out int z0, out int x1, out int z1))
         {
-            // Slab test; a zero direction component gives infinities that compare as they should,
-            // except for an origin on the slab's plane (NaN), which is counted as crossing.
-            var b = bounds[i];
-            var t1 = (b.Min - origin) * inv;
-            var t2 = (b.Max - origin) * inv;
-            var lo = Vector3.Min(t1, t2);
-            var hi = Vector3.Max(t1, t2);
-            float enter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
-            float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
-            if (float.IsNaN(enter) || float.IsNaN(exit)) { enter = 0f; exit = length; }
-            if (exit < 0f || enter > exit || enter > length) continue;
-            reach = MathF.Max(reach, exit);
-            if (reach >= length) return length;
+            // Only the bounds in the cells along the ray's course can cross it; one met twice (it
+            // lies in two cells) counts as once.
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var (from, to) = grid.Cell(x, z);
+                    for (int k = from; k < to; k++)
+                        if (Meets(bounds[grid.Items[k]], origin, inv, length, ref reach)) return length;
+                }
         }
+        else
+            for (int i = 0; i < bounds.Count; i++)
+                if (Meets(bounds[i], origin, inv, length, ref reach)) return length;
         // A little beyond the box, for the shape's own rounding.
         return reach < 0f ? -1f : MathF.Min(length, reach * 1.0001f + 1e-3f);
+    }
+
+    /// <summary>Takes the box's exit into reach when the ray crosses it; true when that reaches the length.</summary>
+    static bool Meets(Bounds b, Vector3 origin, Vector3 inv, float length, ref float reach)
+    {
+        // Slab test; a zero direction component gives infinities that compare as they should,
+        // except for an origin on the slab's plane (NaN), which is counted as crossing.
+        var t1 = (b.Min - origin) * inv;
+        var t2 = (b.Max - origin) * inv;
+        var lo = Vector3.Min(t1, t2);
+        var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+        if (float.IsNaN(enter) || float.IsNaN(exit)) { enter = 0f; exit = length; }
+        if (exit < 0f || enter > exit || enter > length) return false;
+        reach = MathF.Max(reach, exit);
+        return reach >= length;
     }
 
     void Gather(PhysicsWorld w, long now)
@@ -72,5 +89,6 @@ public sealed class RayTargets
         }
         tagged.Clear();
         colliders.Clear();
+        grid.Fill(bounds);
     }
 }
