@@ -19,6 +19,13 @@ public static class AllySight
         string[] tags, RayTargets targets, List<SceneObject> scratch, ref RayHit hit)
     {
         var me = self.Position;
+        float half = sectorDegrees * 0.5f;
+        // Below this cosine a bearing lies surely outside the sector (half a degree to spare for rounding),
+        // so most bearings are turned down without working out their angle.
+        float surelyOutside = half < 179f ? MathF.Cos((half + 0.5f) * MathX.Deg2Rad) : -2f;
+        // The rotaters' headings, read once at the first ally in range: nothing in the search turns them.
+        Span<Vector3> headings = stackalloc Vector3[rotaters.Length];
+        bool headed = false;
         for (int t = 0; t < tags.Length; t++)
         {
             SceneObject.FindAllWithTag(tags[t], scratch);
@@ -27,11 +34,18 @@ public static class AllySight
                 var o = scratch[k];
                 var to = o.Position - me;
                 if (to.X * to.X + to.Z * to.Z > range * range) continue;
+                if (!headed)
+                {
+                    for (int i = 0; i < rotaters.Length; i++) { var f = rotaters[i].Forward; headings[i] = new Vector3(f.X, 0f, f.Z); }
+                    headed = true;
+                }
+                var bearing = new Vector3(to.X, 0f, to.Z);
                 for (int i = 0; i < rotaters.Length; i++)
                 {
                     var r = rotaters[i];
-                    var f = r.Forward;
-                    if (MathX.Angle(new Vector3(f.X, 0f, f.Z), new Vector3(to.X, 0f, to.Z)) > sectorDegrees * 0.5f) continue;
+                    float denom = MathF.Sqrt(headings[i].LengthSquared() * bearing.LengthSquared());
+                    if (denom >= 1e-15f && Vector3.Dot(headings[i], bearing) < surelyOutside * denom) continue;
+                    if (MathX.Angle(headings[i], bearing) > half) continue;
                     var aim = o.Position + o.Up * AimHeight - r.Position;
                     if (!Physics.Raycast(targets, r.Position, aim, range, out hit, Layers.RaycastDefault, self)) continue;
                     DebugLines.Add(r.Position, hit.Point, Rgba.Black);
