@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace AntColony.Platform.Core;
@@ -36,8 +37,9 @@ public static class Log
         int n;
         lock (gate)
         {
-            counts.TryGetValue(line, out n);
-            counts[line] = n = MathX.SaturatingAdd(n, 1);
+            // One look-up, not two: a crowd writes a line per creature per frame.
+            ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(counts, line, out _);
+            n = count = MathX.SaturatingAdd(count, 1);
         }
         if (echoAlways || n <= EchoCopies) Sink?.Invoke(n == EchoCopies && !echoAlways ? line + " (further copies only counted)" : line);
         if (echoAlways) WarningSink?.Invoke(line);
