@@ -152,6 +152,16 @@ public class RayCastTests
         Assert.False(Physics.Raycast(targets, new Vector3(14, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
         late.SetActive(true);
         Assert.True(Physics.Raycast(targets, new Vector3(14, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+        // Its collider switched off and on again, with no change of tags.
+        var lateCollider = late.Get<BoxCollider>()!;
+        lateCollider.Enabled = false;
+        Assert.False(Physics.Raycast(targets, new Vector3(14, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+        lateCollider.Enabled = true;
+        Assert.True(Physics.Raycast(targets, new Vector3(14, 5, 10), -MathX.Up, 10f, out _, Layers.RaycastDefault, null));
+        // A second collider, beside the first.
+        late.Add(new BoxCollider { Center = new Vector3(4, 0, 0) });
+        Assert.True(Physics.Raycast(targets, new Vector3(18, 5, 10), -MathX.Up, 10f, out var second, Layers.RaycastDefault, null));
+        Assert.Same(late, second.SceneObject);
     }
 
     [Fact]

@@ -108,6 +108,9 @@ public sealed class PhysicsWorld : SceneService
     /// change of membership (what RayTargets keys its gathered bounds on).</summary>
     internal int Epoch { get; private set; }
 
+    /// <summary>Changes whenever a collider comes into the world or leaves it (with new shapes, say).</summary>
+    internal int Placements { get; private set; }
+
     internal void Flush()
     {
         if (pending.Count == 0 || stepping) return;
@@ -277,6 +280,7 @@ public sealed class PhysicsWorld : SceneService
         if (col.IsTrigger) triggers.Add(col);
         rb?.colliders.Add(col);
         col.inWorld = true;
+        Placements++;
         if (rb != null) ApplyMass(rb);
     }
 
@@ -318,6 +322,7 @@ public sealed class PhysicsWorld : SceneService
         col.attachedBody = null;
         col.ownsHolder = false;
         col.inWorld = false;
+        Placements++;
     }
 
     static void ApplyMass(RigidBody rb)

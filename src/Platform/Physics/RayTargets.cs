@@ -14,7 +14,8 @@ public sealed class RayTargets
     // Made with room: the first rays of a creature brought into play allocate nothing.
     readonly List<Bounds> bounds = new(64);
     readonly List<SceneObject> tagged = new(64);
-    readonly List<Collider> colliders = new(8);
+    readonly List<Collider> colliders = new(8), inWorld = new(64);
+    int placements;
     readonly BoundsGrid grid = new();
     PhysicsWorld? world;
     long stamp = -1;
@@ -73,22 +74,31 @@ public sealed class RayTargets
 
     void Gather(PhysicsWorld w, long now)
     {
+        // Which colliders count changes only with the tag index and with colliders coming and going;
+        // where they are changes with every step.
+        if (w != world || (now >> 32) != (stamp >> 32) || w.Placements != placements)
+        {
+            placements = w.Placements;
+            inWorld.Clear();
+            for (int t = 0; t < tags.Length; t++)
+            {
+                w.Scene.FindAllWithTag(tags[t], tagged);
+                for (int i = 0; i < tagged.Count; i++)
+                {
+                    colliders.Clear();
+                    tagged[i].GetAll(colliders);
+                    for (int c = 0; c < colliders.Count; c++)
+                        if (colliders[c].inWorld) inWorld.Add(colliders[c]);
+                }
+            }
+            tagged.Clear();
+            colliders.Clear();
+        }
         world = w;
         stamp = now;
         bounds.Clear();
-        for (int t = 0; t < tags.Length; t++)
-        {
-            w.Scene.FindAllWithTag(tags[t], tagged);
-            for (int i = 0; i < tagged.Count; i++)
-            {
-                colliders.Clear();
-                tagged[i].GetAll(colliders);
-                for (int c = 0; c < colliders.Count; c++)
-                    if (colliders[c].inWorld && PhysicsWorld.BoundsOf(colliders[c], out var min, out var max)) bounds.Add(new Bounds(min, max));
-            }
-        }
-        tagged.Clear();
-        colliders.Clear();
+        for (int i = 0; i < inWorld.Count; i++)
+            if (PhysicsWorld.BoundsOf(inWorld[i], out var min, out var max)) bounds.Add(new Bounds(min, max));
         grid.Fill(bounds);
     }
 }
