@@ -172,10 +172,14 @@ public class RayCastTests
         Engine.ResetForTests();
         var targets = new RayTargets("prey");
         var random = new Random(5);
+        var prey = new List<SceneObject>();
         for (int i = 0; i < 120; i++)
         {
             var o = Box("prey" + i, new Vector3(random.NextSingle() * 40f, random.NextSingle() * 2f, random.NextSingle() * 40f), 0.5f + random.NextSingle());
             o.Tag = "prey";
+            prey.Add(o);
+            // Some have a part of their own, a collider apart from theirs.
+            if (i % 4 == 0) Box("part" + i, new Vector3(0, 0, 2.5f), 0.8f).SetParent(o, keepWorldPose: false);
         }
         for (int i = 0; i < 30; i++) Box("rock" + i, new Vector3(random.NextSingle() * 40f, 0f, random.NextSingle() * 40f), 1.5f);
         Engine.Frame(0.02f);
@@ -192,6 +196,12 @@ public class RayCastTests
             bool preyFirst = full && fullHit.SceneObject.CompareTag("prey");
             Assert.True(preyFirst == (aimed && hit.SceneObject.CompareTag("prey")), $"ray {i} from {from} along {dir}");
             if (preyFirst) Assert.Same(fullHit.Collider, hit.Collider);
+            // Aimed at one of them: whether it (or its part) is hit first, as through the targets alone.
+            var owner = !full ? null : fullHit.SceneObject.CompareTag("prey") ? fullHit.SceneObject : fullHit.SceneObject.Parent;
+            var one = owner != null && owner.CompareTag("prey") && i % 2 == 0 ? owner : prey[random.Next(prey.Count)];
+            bool itFirst = aimed && (hit.SceneObject == one || hit.SceneObject.IsDescendantOf(one));
+            bool itAimed = Physics.Raycast(targets, one, from, dir, length, out var at, Layers.RaycastDefault, null);
+            Assert.True(itFirst == (itAimed && (at.SceneObject == one || at.SceneObject.IsDescendantOf(one))), $"ray {i} aimed at {one.Name}");
         }
     }
 

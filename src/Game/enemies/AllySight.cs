@@ -47,7 +47,7 @@ public static class AllySight
                     if (denom >= 1e-15f && Vector3.Dot(headings[i], bearing) < surelyOutside * denom) continue;
                     if (MathX.Angle(headings[i], bearing) > half) continue;
                     var aim = o.Position + o.Up * AimHeight - r.Position;
-                    if (!Physics.Raycast(targets, r.Position, aim, range, out hit, Layers.RaycastDefault, self)) continue;
+                    if (!Physics.Raycast(targets, o, r.Position, aim, range, out hit, Layers.RaycastDefault, self)) continue;
                     DebugLines.Add(r.Position, hit.Point, Rgba.Black);
                     if (hit.SceneObject == o || hit.SceneObject.IsDescendantOf(o)) return o;
                 }

@@ -68,6 +68,19 @@ public static class Physics
         return Raycast(origin, direction, reach, out hit, layerMask, ignore);
     }
 
+    /// <summary>A ray that only matters when its nearest hit is one object of the targets (or a part of
+    /// it): as the ray through the targets, but cast no farther than that object reaches along it, and
+    /// not at all when it lies across no part of it. Whether that object is hit first is as from the
+    /// full ray; a hit on anything else may be missed.</summary>
+    public static bool Raycast(RayTargets targets, SceneObject aimedAt, Vector3 origin, Vector3 direction, float length, out RayHit hit, int layerMask, SceneObject? ignore)
+    {
+        var w = World;
+        float reach = targets.Reach(w, origin, direction, length);
+        float its = reach < 0f ? -1f : targets.ReachOf(aimedAt, origin, direction, length);
+        if (its < 0f) { hit = default; return false; }
+        return Raycast(origin, direction, MathF.Min(reach, its), out hit, layerMask, ignore);
+    }
+
     /// <summary>The same with the hit before the length.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float length = float.PositiveInfinity, int layerMask = Layers.RaycastDefault) =>
         Raycast(origin, direction, length, out hit, layerMask);

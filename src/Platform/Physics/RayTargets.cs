@@ -55,6 +55,24 @@ public sealed class RayTargets
         return reach < 0f ? -1f : MathF.Min(length, reach * 1.0001f + 1e-3f);
     }
 
+    /// <summary>How far a ray need go to meet the colliders of one object and its parts (as Reach), or a
+    /// negative number when it crosses none of them.</summary>
+    internal float ReachOf(SceneObject o, Vector3 origin, Vector3 direction, float length)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(length > 0f)) return -1f;
+        var dir = direction / len;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        float reach = -1f;
+        colliders.Clear();
+        o.GetAllInChildren(colliders);
+        for (int c = 0; c < colliders.Count; c++)
+            if (colliders[c].inWorld && PhysicsWorld.BoundsOf(colliders[c], out var min, out var max)
+                && Meets(new Bounds(min, max), origin, inv, length, ref reach)) { colliders.Clear(); return length; }
+        colliders.Clear();
+        return reach < 0f ? -1f : MathF.Min(length, reach * 1.0001f + 1e-3f);
+    }
+
     /// <summary>Takes the box's exit into reach when the ray crosses it; true when that reaches the length.</summary>
     static bool Meets(Bounds b, Vector3 origin, Vector3 inv, float length, ref float reach)
     {
