@@ -50,7 +50,7 @@ public sealed class Crowd : SceneService
     long[] keys = new long[64];
     ICrowdBody[] bodies = new ICrowdBody[64];
     SceneObject[] objects = new SceneObject[64];
-    float[] radii = new float[64], xs = new float[64], zs = new float[64], filledX = new float[64], filledZ = new float[64];
+    float[] radii = new float[64 + Block], xs = new float[64 + Block], zs = new float[64 + Block], filledX = new float[64], filledZ = new float[64];
     int[] alwaysRead = new int[64];
     Seat[] seats = new Seat[64];
     readonly PlaceWatch watch = new();
@@ -145,9 +145,9 @@ public sealed class Crowd : SceneService
         keys = new long[size];
         bodies = new ICrowdBody[size];
         objects = new SceneObject[size];
-        radii = new float[size];
-        xs = new float[size];
-        zs = new float[size];
+        radii = new float[size + Block];
+        xs = new float[size + Block];
+        zs = new float[size + Block];
         filledX = new float[size];
         filledZ = new float[size];
         watch.Moved = new bool[size];
@@ -257,30 +257,40 @@ public sealed class Crowd : SceneService
         Reread();
         int x0 = Cell(p.X - reach), x1 = Cell(p.X + reach);
         int z0 = Cell(p.Z - reach), z1 = Cell(p.Z + reach);
-        float own = self.CrowdRadius;
+        var px = Vector512.Create(p.X);
+        var pz = Vector512.Create(p.Z);
+        var reachV = Vector512.Create(reach);
+        var own = Vector512.Create(self.CrowdRadius);
         int from = 0;   // the columns come in the grid's order
         for (int x = x0; x <= x1; x++)
         {
-            int start = LowerBound(Key(x, z0), from), end = LowerBound(Key(x, z1) + 1, start), run = end - start;
+            int start = LowerBound(Key(x, z0), from), end = LowerBound(Key(x, z1) + 1, start);
             from = end;
-            var runX = xs.AsSpan(start, run);
-            var runZ = zs.AsSpan(start, run);
-            var runRadius = radii.AsSpan(start, run);
-            var into = found.AsSpan(foundCount, run);
-            var clearance = foundClearance.AsSpan(foundCount, run);
-            int kept = 0;
-            for (int i = 0; i < runX.Length; i++)
+            // A block of the run at a time (the arrays have a block's room past the grid); the lanes past
+            // its end are dropped.
+            for (int i = start; i < end; i += Block)
             {
-                float dx = runX[i] - p.X, dz = runZ[i] - p.Z, r = reach + runRadius[i], touch = own + runRadius[i];
-                float d = dx * dx + dz * dz;
-                // Written always, kept when within: no branch to mispredict.
-                into[kept] = start + i;
-                clearance[kept] = d - touch * touch;
-                kept += d <= r * r ? 1 : 0;
+                var radius = Vector512.LoadUnsafe(ref radii[i]);
+                var dx = Vector512.LoadUnsafe(ref xs[i]) - px;
+                var dz = Vector512.LoadUnsafe(ref zs[i]) - pz;
+                var r = reachV + radius;
+                var touch = own + radius;
+                var d = dx * dx + dz * dz;
+                (d - touch * touch).StoreUnsafe(ref blockClearance[0]);
+                ulong within = Vector512.LessThanOrEqual(d, r * r).ExtractMostSignificantBits();
+                if (end - i < Block) within &= (1UL << (end - i)) - 1;
+                for (; within != 0; within &= within - 1)
+                {
+                    int lane = BitOperations.TrailingZeroCount(within);
+                    found[foundCount] = i + lane;
+                    foundClearance[foundCount++] = blockClearance[lane];
+                }
             }
-            foundCount += kept;
         }
     }
+
+    static readonly int Block = Vector512<float>.Count;
+    readonly float[] blockClearance = new float[Block];
 
     /// <summary>Keeps of the last query those a query from p with this reach would find (those within
     /// reach in the cells it covers), when the last was self's own this frame and covers them all;
