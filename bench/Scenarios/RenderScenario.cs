@@ -92,6 +92,11 @@ public sealed class RenderScenario : IScenario
             ["sameMeshSunPasses"] = record.PassCount,
             ["bareCpuMsPerFrame"] = Measure.Round(Measure.Median(bareRounds.Select(x => x.CpuMs)), 2),
             ["sceneCpuMsPerFrame"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.CpuMs)), 2),
+            // Steadier than frame rates on a loaded machine: where each side's work goes.
+            ["sceneMainCpuMs"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.MainCpuMs)), 2),
+            ["sameMeshMainCpuMs"] = Measure.Round(Measure.Median(sameRounds.Select(x => x.MainCpuMs)), 2),
+            ["sceneRasterCpuMs"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.RasterCpuMs)), 2),
+            ["sameMeshRasterCpuMs"] = Measure.Round(Measure.Median(sameRounds.Select(x => x.RasterCpuMs)), 2),
             ["engineMsPerFrame"] = Measure.Round(engineSeconds * 1000 / sceneFrames, 3),
             ["bytesPerFrame"] = allocated / sceneFrames,
             ["drawCalls"] = drawCalls,
@@ -101,17 +106,22 @@ public sealed class RenderScenario : IScenario
         };
     }
 
-    readonly record struct Round(double Fps, double CpuMs);
+    /// <summary>A round's frame rate and CPU milliseconds per frame: every thread's, this (the window's)
+    /// thread's, and the software rasteriser's threads'.</summary>
+    readonly record struct Round(double Fps, double CpuMs, double MainCpuMs, double RasterCpuMs);
 
     static Round Time(Action frame)
     {
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
+        var (main0, raster0) = ThreadCpu.Now();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < FramesPerRound; i++) frame();
         double seconds = sw.Elapsed.TotalSeconds;
         process.Refresh();
-        return new Round(FramesPerRound / seconds, (process.TotalProcessorTime - cpu0).TotalMilliseconds / FramesPerRound);
+        var (main1, raster1) = ThreadCpu.Now();
+        return new Round(FramesPerRound / seconds, (process.TotalProcessorTime - cpu0).TotalMilliseconds / FramesPerRound,
+            (main1 - main0) / FramesPerRound, (raster1 - raster0) / FramesPerRound);
     }
 }
