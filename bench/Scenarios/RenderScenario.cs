@@ -11,7 +11,8 @@ namespace AntColony.Bench.Scenarios;
 /// <summary>Frames per second of scene 1 in a 1280x720 window against two bare loops in the same window
 /// and run: one that clears and draws a line of text, and one that draws the same meshes at the same places
 /// as a frame of the level, into the same pictures (the sun's depth passes that frame drew too), with plain
-/// raylib calls and no engine (the renderer's own overhead). Needs a display (a virtual screen will do). The two loops take turns
+/// raylib calls and no engine (the renderer's own overhead); and the level frame without its interface, which
+/// the same-mesh loop does not draw. Needs a display (a virtual screen will do). The loops take turns
 /// in rounds and each side reports its median round, so a machine whose load changes during the run
 /// still compares like with like; CPU time per frame counts every thread (software GL draws on all cores).</summary>
 public sealed class RenderScenario : IScenario
@@ -51,12 +52,20 @@ public sealed class RenderScenario : IScenario
             window.DrawFrame(1f / 60f, null);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         };
+        // The same frame without counting its time and bytes (the interface off: what it costs).
+        Action view = () =>
+        {
+            Engine.Frame(1f / 60f);
+            window.DrawFrame(1f / 60f, null);
+        };
         for (int i = 0; i < Warmup; i++) { bare(); scene(); }
         var record = window.RecordFrame(1f / 60f);
         Action sameMeshes = () =>
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(90, 140, 200, 255));
+            // Cleared as the level clears (colour, depth and stencil at once): raylib's own clear keeps
+            // the stencil bits, which costs software GL a masked write of every sample.
+            NativeGl.Clear(new Color(90, 140, 200, 255));
             record.Replay();
             Raylib.EndDrawing();
         };
@@ -66,16 +75,21 @@ public sealed class RenderScenario : IScenario
         var bareRounds = new Round[Rounds];
         var sameRounds = new Round[Rounds];
         var sceneRounds = new Round[Rounds];
+        var viewRounds = new Round[Rounds];
         for (int r = 0; r < Rounds; r++)
         {
             bareRounds[r] = Time(bare);
             sameRounds[r] = Time(sameMeshes);
             sceneRounds[r] = Time(scene);
+            window.DrawsInterface = false;
+            viewRounds[r] = Time(view);
+            window.DrawsInterface = true;
         }
         int drawCalls = window.DrawCalls, creatureDrawCalls = window.CreatureDrawCalls;
         var bareFps = Measure.Median(bareRounds.Select(x => x.Fps));
         var sceneFps = Measure.Median(sceneRounds.Select(x => x.Fps));
         var sameFps = Measure.Median(sameRounds.Select(x => x.Fps));
+        var viewFps = Measure.Median(viewRounds.Select(x => x.Fps));
         window.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         const int sceneFrames = Rounds * FramesPerRound;
@@ -90,6 +104,10 @@ public sealed class RenderScenario : IScenario
             ["sameMeshRatio"] = Measure.Round(sceneFps / sameFps, 3),
             ["sameMeshDraws"] = record.Count,
             ["sameMeshSunPasses"] = record.PassCount,
+            // The level frame without its interface, which the same-mesh loop does not draw.
+            ["sceneNoInterfaceFps"] = Measure.Round(viewFps, 1),
+            ["sameMeshRatioNoInterface"] = Measure.Round(viewFps / sameFps, 3),
+            ["sceneNoInterfaceRasterCpuMs"] = Measure.Round(Measure.Median(viewRounds.Select(x => x.RasterCpuMs)), 2),
             ["bareCpuMsPerFrame"] = Measure.Round(Measure.Median(bareRounds.Select(x => x.CpuMs)), 2),
             ["sceneCpuMsPerFrame"] = Measure.Round(Measure.Median(sceneRounds.Select(x => x.CpuMs)), 2),
             // Steadier than frame rates on a loaded machine: where each side's work goes.

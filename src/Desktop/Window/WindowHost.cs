@@ -242,6 +242,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Draw calls of the last frame that drew creature bodies (all bodies of one model at once).</summary>
     public int CreatureDrawCalls => scene.CreatureDrawCalls;
 
+    /// <summary>Off, frames show the 3D view alone (the benchmark weighs the interface's share).</summary>
+    public bool DrawsInterface { get; set; } = true;
+
     public void DrawFrame(float dt, string? screenshot)
     {
         UpdateScreenSize();
@@ -250,8 +253,11 @@ internal sealed class GameWindow : IDisposable
         // Under a splash or loading backdrop the level or menu stage would be drawn for nothing.
         if (UiRenderer.CoversScreen(Screen.Width, Screen.Height)) NativeGl.Clear(Color.Black);
         else scene.Draw(Engine.Scene, Screen.Width, Screen.Height, debug);
-        ui.Draw();
-        overlay.Draw();
+        if (DrawsInterface)
+        {
+            ui.Draw();
+            overlay.Draw();
+        }
         if (debug) overlay.DrawDebug(scene.DrawCalls, dt);
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
