@@ -100,6 +100,8 @@ public sealed class Team : Behaviour
 
     void Look()
     {
+        // While a foe is held no ray can change it: a ray only picks one when none is.
+        if (enemy.IsLive()) return;
         for (int i = 0; i < Ray_rotater.Length; i++)
         {
             var r = Ray_rotater[i];

@@ -160,7 +160,8 @@ public sealed class Enemy_Script : Behaviour
         Anim.SetBool("walk", false);
         if (agent != null) agent.IsStopped = true;
         TurnToward(player.Position);
-        for (int i = 0; i < Ray_rotater.Length; i++)
+        // Cooling down, no ray can strike: they are cast only when a strike is ready.
+        for (int i = 0; i < Ray_rotater.Length && firerate; i++)
         {
             var r = Ray_rotater[i];
             if (!Physics.Raycast(ThePlayer, r.Position, r.Forward, StrikeRayLength, out hit, Layers.RaycastDefault, SceneObject)) continue;
