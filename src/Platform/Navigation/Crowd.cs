@@ -140,7 +140,7 @@ public sealed class Crowd : SceneService
         filledAt = -1;
         // A query finds no more than the grid holds: its lists grow with the grid, not mid-frame.
         found = new int[size];
-        foundClearance = new float[size];
+        foundClearance = new float[size + Block];
         entries = new Entry[size];
         keys = new long[size];
         bodies = new ICrowdBody[size];
@@ -235,7 +235,7 @@ public sealed class Crowd : SceneService
     // step: its way through the crowd, then stepping off those it still overlaps).
     int[] found = new int[64];
     // Each one's squared distance beyond touching the asker (negative: overlapping).
-    float[] foundClearance = new float[64];
+    float[] foundClearance = new float[64 + Block];
     int foundCount;
     ICrowdBody? askedBy;
     long askedAt = -1, askedAfter;
@@ -391,22 +391,23 @@ public sealed class Crowd : SceneService
     bool FaceNearest(ICrowdBody self, Vector3 position, Vector3 me, bool heading, Vector3 headingTo, float unseen)
     {
         // The nearest that count, kept in order of clearance: one more than are weighed, to tell a tie.
+        // Those found are taken a band of clearance at a time, nearest band first (16 at a time, by
+        // mask); once the picks are full, the bands beyond hold nobody nearer.
         int picked = 0;
-        for (int k = 0; k < foundCount; k++)
+        float below = float.NegativeInfinity;
+        for (int band = 0; band < Bands.Length && picked < Pick; band++)
         {
-            float c = foundClearance[k];
-            if (float.IsNaN(c)) return false;
-            if (picked == Pick && !(c < pickClearance[Pick - 1])) continue;
-            int j = found[k];
-            if (!Other(j, self) || Follows(j, me)) continue;
-            int at = picked == Pick ? Pick - 1 : picked++;
-            for (; at > 0 && c < pickClearance[at - 1]; at--)
+            var above = Vector512.Create(below);
+            var upTo = Vector512.Create(Bands[band]);
+            for (int k = 0; k < foundCount; k += Block)
             {
-                pickClearance[at] = pickClearance[at - 1];
-                picks[at] = picks[at - 1];
+                var c = Vector512.LoadUnsafe(ref foundClearance[k]);
+                ulong lanes = (1UL << Math.Min(foundCount - k, Block)) - 1;
+                if (band == 0 && (~Vector512.Equals(c, c).ExtractMostSignificantBits() & lanes) != 0) return false;
+                ulong take = (Vector512.GreaterThan(c, above) & Vector512.LessThanOrEqual(c, upTo)).ExtractMostSignificantBits() & lanes;
+                for (; take != 0; take &= take - 1) picked = Consider(k + BitOperations.TrailingZeroCount(take), picked, self, me);
             }
-            pickClearance[at] = c;
-            picks[at] = j;
+            below = Bands[band];
         }
         if (picked < MaxNeighbours)
         {
@@ -420,6 +421,28 @@ public sealed class Crowd : SceneService
         facingCount = 0;
         for (int i = 0; i < picked && i < MaxNeighbours; i++) Face(facingCount++, self, picks[i], position, heading, headingTo);
         return true;
+    }
+
+    /// <summary>Upper ends of the bands of clearance the nearest are looked for in.</summary>
+    static readonly float[] Bands = { 1f, 2.5f, 6f, float.PositiveInfinity };
+
+    /// <summary>Puts the one found at k among the picks, if it counts and is nearer than the last of them
+    /// when they are full; the count of picks after.</summary>
+    int Consider(int k, int picked, ICrowdBody self, Vector3 me)
+    {
+        float c = foundClearance[k];
+        if (picked == Pick && !(c < pickClearance[Pick - 1])) return picked;
+        int j = found[k];
+        if (!Other(j, self) || Follows(j, me)) return picked;
+        int at = picked == Pick ? Pick - 1 : picked++;
+        for (; at > 0 && c < pickClearance[at - 1]; at--)
+        {
+            pickClearance[at] = pickClearance[at - 1];
+            picks[at] = picks[at - 1];
+        }
+        pickClearance[at] = c;
+        picks[at] = j;
+        return picked;
     }
 
     /// <summary>Weighs the others found in the order found: the first MaxNeighbours that count, each
