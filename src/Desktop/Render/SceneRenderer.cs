@@ -258,8 +258,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The sun's depth passes, for the next frame: the scenery when the square moved, then the
-    /// creatures over a copy of it, those near enough for their shadow to show and each with its
-    /// distant mesh (a shadow shows no facets), and the looks drawn one by one.</summary>
+    /// creatures over a copy of it, those near enough for their shadow to show, each with a coarse mesh
+    /// (a shadow shows no facets, but the distant mesh's outline shows in the shadow right under the
+    /// player), and the looks drawn one by one.</summary>
     void CastShadows(SceneLighting lighting)
     {
         var s = sun!;
@@ -276,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batchList[i];
             if (b.Casters == 0) continue;
-            var mesh = cache.Model(b.Model, Facets.Distant);
+            var mesh = b.Facets == Facets.Distant ? b.Meshes : cache.Model(b.Model, Facets.Middle);
             DrawCalls += b.Draw(depthInstanced, mesh, b.Casters);
             Record?.AddInstanced(b, depthInstanced, mesh, b.Casters);
         }
