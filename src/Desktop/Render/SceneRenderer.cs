@@ -122,6 +122,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long Frame;
         public float Speed;
         public Animator? Animator;
+        /// <summary>Set when the looks were sorted again: the next read starts it over, as a new one.</summary>
+        public bool Stale;
+
+        public Motion Begin(SceneObject root)
+        {
+            LastPos = root.Position;
+            Frame = Clock.FrameCount;
+            Speed = 0f;
+            Animator = root.GetInParents<Animator>() ?? root.GetInChildren<Animator>();
+            Stale = false;
+            return this;
+        }
     }
 
     /// <summary>A model root with its parts' scene objects and looks in the model's part order.</summary>
@@ -136,6 +148,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// same parts in the same order.</summary>
         public required CreatureBatch[] Levels;
     }
+
+    // Bodies made ahead for the roots of the scene's parked copies (a dead body coming into play would
+    // make one), and bodies of roots that are gone, for the next roots of their models (dead bodies come
+    // and go every few seconds).
+    readonly Dictionary<Look, Body> parkedBodies = new();
+    readonly List<Body> spareBodies = new();
+    int parkedSeen;
 
     public SceneRenderer()
     {
@@ -324,6 +343,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bodies.Clear();
         loose.Clear();
         bodyOf.Clear();
+        spareBodies.Clear();
+        parkedBodies.Clear();
+        parkedSeen = 0;
         looseMotions.Clear();
         looksVersion = -1;
         ground = null;
@@ -477,7 +499,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void Sort(SceneLooks looks)
     {
         looksVersion = looks.Version;
-        looseMotions.Clear();
+        foreach (var (o, m) in looseMotions)
+            if (o.Destroyed) looseMotions.Remove(o);
+            else m.Stale = true;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Root.Destroyed && bodyOf.Remove(bodies[i].Root)) spareBodies.Add(bodies[i]);
+        var parked = looks.Parked;
+        if (parkedSeen < parked.Count)
+        {
+            for (; parkedSeen < parked.Count; parkedSeen++)
+                if (IsBodyRoot(parked[parkedSeen]) && Models.Get(parked[parkedSeen].Model!) is { } def) parkedBodies[parked[parkedSeen]] = NewBody(parked[parkedSeen], def);
+            // Room for them all once they are in play, with the bodies drawn now.
+            bodyOf.EnsureCapacity(2 * (bodies.Count + parkedBodies.Count) + 64);
+        }
         bodies.Clear();
         loose.Clear();
         var list = looks.Looks;
@@ -486,7 +520,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var l = list[i];
             if (l.Shape == Shape.None)
             {
-                if (l.Model != null && l.Part == null && !l.Static) { var b = BodyFor(l); if (b != null) bodies.Add(b); }
+                if (IsBodyRoot(l)) { var b = BodyFor(l); if (b != null) bodies.Add(b); }
                 else if (l.CastShadow) loose.Add(l);
                 continue;
             }
@@ -507,6 +541,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    static bool IsBodyRoot(Look l) => l is { Shape: Shape.None, Model: not null, Part: null, Static: false };
+
     Body? BodyFor(Look root)
     {
         if (bodyOf.TryGetValue(root, out var body))
@@ -519,16 +555,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = def == null ? null : BatchFor(def, Facets.Smooth, seenThrough: true);
         if (def == null || near == null) return null;
         var o = root.SceneObject;
-        var parts = new SceneObject?[def.Parts.Count];
-        var partLooks = new Look?[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
+        var had = body;
+        if (had == null && parkedBodies.Remove(root, out var made) && made.Def == def) body = made;
+        var b = (body?.Def == def ? body : TakeSpare(def)) ?? NewBody(root, def);
+        b.Root = root;
+        for (int i = 0; i < b.Parts.Length; i++)
         {
-            parts[i] = o.FindChild(def.Parts[i].Name);
-            partLooks[i] = parts[i]?.Get<Look>();
+            b.Parts[i] = o.FindChild(def.Parts[i].Name);
+            b.PartLooks[i] = b.Parts[i]?.Get<Look>();
         }
-        var motion = body?.Motion ?? new Motion { LastPos = o.Position, Frame = Clock.FrameCount, Animator = o.GetInParents<Animator>() ?? o.GetInChildren<Animator>() };
-        var levels = new[] { near, BatchFor(def, Facets.Smooth)!, BatchFor(def, Facets.Middle) ?? near, BatchFor(def, Facets.Distant) ?? near };
-        return bodyOf[root] = new Body { Root = root, Def = def, Parts = parts, PartLooks = partLooks, Motion = motion, Levels = levels };
+        if (had != null) b.Motion = had.Motion;
+        else b.Motion.Begin(o);
+        if (b.Levels[0] == null)
+        {
+            b.Levels[0] = near;
+            b.Levels[1] = BatchFor(def, Facets.Smooth)!;
+            b.Levels[2] = BatchFor(def, Facets.Middle) ?? near;
+            b.Levels[3] = BatchFor(def, Facets.Distant) ?? near;
+        }
+        return bodyOf[root] = b;
+    }
+
+    // Its batches are looked up when it is first used: made now, they would change the order models are drawn in.
+    static Body NewBody(Look root, ModelDef def) => new()
+    {
+        Root = root,
+        Def = def,
+        Parts = new SceneObject?[def.Parts.Count],
+        PartLooks = new Look?[def.Parts.Count],
+        Motion = new Motion(),
+        Levels = new CreatureBatch[4],
+    };
+
+    Body? TakeSpare(ModelDef def)
+    {
+        for (int i = spareBodies.Count - 1; i >= 0; i--)
+        {
+            if (spareBodies[i].Def != def) continue;
+            var b = spareBodies[i];
+            spareBodies.RemoveAt(i);
+            return b;
+        }
+        return null;
     }
 
     CreatureBatch? BatchFor(ModelDef def, Facets facets, bool seenThrough = false)
@@ -759,8 +827,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How the root of a part drawn by itself moves.</summary>
     Motion MotionOf(SceneObject root)
     {
-        if (!looseMotions.TryGetValue(root, out var m))
-            looseMotions[root] = m = new Motion { LastPos = root.Position, Frame = Clock.FrameCount, Animator = root.GetInParents<Animator>() ?? root.GetInChildren<Animator>() };
+        if (!looseMotions.TryGetValue(root, out var m)) looseMotions[root] = m = new Motion().Begin(root);
+        else if (m.Stale) m.Begin(root);
         return Step(m, root);
     }
 

@@ -14,8 +14,10 @@ public sealed class HitReaction : Behaviour
     public const float FlashSeconds = 0.12f, PushDistance = 0.35f, PushSeconds = 0.14f, NumberSeconds = 0.8f;
     static readonly Rgba Flash = new(255, 244, 226);
 
-    readonly List<Look> looks = new();
-    Rgba[] colours = Array.Empty<Rgba>();
+    // Room for a creature's parts, so that its first blow allocates nothing.
+    const int LooksRoom = 48;
+    readonly List<Look> looks = new(LooksRoom);
+    Rgba[] colours = new Rgba[LooksRoom];
     float flashLeft, pushLeft;
     Vector3 push;
     AudioSource? voice;
@@ -23,7 +25,7 @@ public sealed class HitReaction : Behaviour
     /// <summary>Plays the reaction on the target of a blow struck from a point.</summary>
     public static void Show(SceneObject target, Vector3 from, float damage)
     {
-        var reaction = target.Get<HitReaction>() ?? target.Add(new HitReaction());
+        var reaction = target.Get<HitReaction>() ?? target.Add(target.Scene.Service<Spares>().Reaction());
         reaction.Play(from, damage);
     }
 
@@ -35,7 +37,7 @@ public sealed class HitReaction : Behaviour
         if (looks.Count == 0)
         {
             SceneObject.GetAllInChildren(looks);
-            colours = new Rgba[looks.Count];
+            if (colours.Length < looks.Count) colours = new Rgba[looks.Count];
             for (int i = 0; i < looks.Count; i++) colours[i] = looks[i].Color;
         }
         for (int i = 0; i < looks.Count; i++) looks[i].Color = Flash;
@@ -45,7 +47,12 @@ public sealed class HitReaction : Behaviour
         // Only what walks the grid is knocked back; a turret or a rooted thing only flashes.
         push = Get<NavAgent>() != null ? MathX.NormalizedOrZero(away) * PushDistance : Vector3.Zero;
         pushLeft = PushSeconds;
-        voice ??= SceneObject.Add(new AudioSource { Volume = Platform.Storage.Progress.GetFloat("sound") });
+        if (voice == null)
+        {
+            var v = SceneObject.Scene.Service<Spares>().Voice();
+            v.Volume = Platform.Storage.Progress.GetFloat("sound");
+            voice = SceneObject.Add(v);
+        }
         voice.PlayOneShot(AudioClip.Get(AudioClip.Hit));
         RisingNumber(SceneObject.Position + new Vector3(0f, 1.2f, 0f), damage);
     }
@@ -73,6 +80,38 @@ public sealed class HitReaction : Behaviour
     /// <summary>Makes the scene's damage numbers now, so that blows in play allocate none (a number in
     /// use when another is wanted makes one more, which then joins them).</summary>
     public static void ReserveNumbers(Scene scene, int count) => scene.Service<RisingNumbers>().Reserve(count);
+
+    /// <summary>Makes now what a creature's first blow attaches to it (its reaction and voice, and room
+    /// for them), so that the blow allocates nothing in play.</summary>
+    public static void ReserveFor(SceneObject creature)
+    {
+        creature.ReserveComponents(2);
+        creature.Scene.ReserveBehaviours(1);
+        creature.Scene.Service<Spares>().Reserve();
+    }
+
+    /// <summary>Reactions and voices made with the scene, not yet attached: a component takes its place
+    /// in the frame order when it is attached, so one made early stands where a new one would.</summary>
+    sealed class Spares : SceneService
+    {
+        readonly Stack<HitReaction> reactions = new();
+        readonly Stack<AudioSource> voices = new();
+
+        public void Reserve()
+        {
+            reactions.Push(new HitReaction());
+            voices.Push(new AudioSource());
+        }
+
+        public HitReaction Reaction() => reactions.Count > 0 ? reactions.Pop() : new HitReaction();
+        public AudioSource Voice() => voices.Count > 0 ? voices.Pop() : new AudioSource();
+
+        protected override void OnUnload()
+        {
+            reactions.Clear();
+            voices.Clear();
+        }
+    }
 
     /// <summary>The damage numbers of a scene: a number that has risen waits, switched off, for the next blow.</summary>
     sealed class RisingNumbers : SceneService

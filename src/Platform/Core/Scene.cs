@@ -285,6 +285,14 @@ public sealed class Scene
 
     // ---------------- behaviour bookkeeping ----------------
 
+    /// <summary>Makes room for this many more stepping behaviours attached during play, so that
+    /// attaching them allocates nothing.</summary>
+    public void ReserveBehaviours(int count)
+    {
+        frameList.EnsureCapacity(frameList.Count + count);
+        startQueue.EnsureCapacity(startQueue.Count + count);
+    }
+
     internal void ComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;

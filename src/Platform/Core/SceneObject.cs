@@ -339,6 +339,9 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Makes room for this many more components, so that attaching them during play allocates nothing.</summary>
+    public void ReserveComponents(int count) => components.EnsureCapacity(components.Count + count);
+
     public T? Get<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)

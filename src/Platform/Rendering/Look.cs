@@ -49,4 +49,5 @@ public sealed class Look : Component
     internal int ListIndex = -1;
     protected override void OnBecameLive() => SceneLooks.Of(SceneObject.Scene).Add(this);
     protected override void OnBecameDead() => SceneLooks.Of(SceneObject.Scene).Remove(this);
+    protected internal override void OnParked() => SceneLooks.Of(SceneObject.Scene).AddParked(this);
 }

@@ -13,6 +13,15 @@ public sealed class SceneLooks : SceneService
     public IReadOnlyList<TerrainLook> Terrains => terrains;
     public int Version { get; private set; }
 
+    readonly List<Look> parked = new();
+
+    /// <summary>Every look of a copy parked out of play (Template.Reserve), in the order they were
+    /// parked, whether it has come into play since or not: a renderer can make ahead what it will need
+    /// to draw them.</summary>
+    public IReadOnlyList<Look> Parked => parked;
+
+    internal void AddParked(Look l) => parked.Add(l);
+
     public static SceneLooks Of(Scene scene) => scene.Service<SceneLooks>();
 
     internal void Add(Look l)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Rendering;
 using AntColony.Platform.UI;
 using Xunit;
 
@@ -90,5 +91,30 @@ public sealed class HitNumberTests
         var traces = Blows(reserved, 5, 20, 35, 70);
         for (int b = 0; b < traces.Length; b++)
             Assert.Equal(fresh.Select(l => l.Replace(" 20 ", " " + (20 + b) + " ")), traces[b]);
+    }
+
+    [Fact]
+    public void ACreaturesFirstBlowAllocatesNothingOnceTheSceneMadeItsReaction()
+    {
+        Engine.ResetForTests();
+        HitReaction.ReserveNumbers(Engine.Scene, 2);
+        Engine.Scene.Scheduler.Reserve(2, 0); // the numbers' lives, as a level reserves them
+        SceneObject Creature(float x)
+        {
+            var root = new SceneObject("Struck") { Position = new Vector3(x, 0, 3) };
+            for (int i = 0; i < 12; i++) new SceneObject("part", root).Add(new Look());
+            HitReaction.ReserveFor(root);
+            return root;
+        }
+        var first = Creature(0);
+        var second = Creature(5);
+        Engine.Frame(Dt);
+        HitReaction.Show(first, Vector3.Zero, 20f); // the hit sound and the code path are made here
+        Engine.Frame(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        HitReaction.Show(second, Vector3.Zero, 30f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(second.Get<HitReaction>());
     }
 }

@@ -6,7 +6,7 @@ namespace AntColony.Game;
 /// <summary>What the level being loaded brings into play while it runs is built with the scene and
 /// parked (Template.Reserve), so that playing it allocates nothing: a dead body for every creature
 /// that can die in it (and one more for each ally an enemy can leave it to), the damage numbers of the
-/// player's blows, level 7's attackers, and level 8's waves of the first three minutes with their dead
+/// player's blows and the reaction of each creature to its first one, level 7's attackers, and level 8's waves of the first three minutes with their dead
 /// bodies (later waves are built as they come).</summary>
 public static class SpawnPools
 {
@@ -25,8 +25,15 @@ public static class SpawnPools
             var dying = new List<DamageManager>();
             under.GetAllInChildren(dying);
             foreach (var d in dying)
+            {
+                // What the player can strike: the ground enemies and the wild things with a health bar.
+                if (d.SceneObject.CompareTag("enemy")) HitReaction.ReserveFor(d.SceneObject);
                 if (d.deadbody.Length > 0)
                     bodies[d.deadbody[0]] = bodies.GetValueOrDefault(d.deadbody[0]) + 1 + (d.SceneObject.CompareTag("enemy") ? allies : 0);
+            }
+            var wild = new List<floatinghealth>();
+            under.GetAllInChildren(wild);
+            foreach (var w in wild) HitReaction.ReserveFor(w.SceneObject);
         }
         CountBodies(cast);
         if (group != null) CountBodies(group);
