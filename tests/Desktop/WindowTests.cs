@@ -80,6 +80,21 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("Segmentation", stderr);
     }
 
+    /// <summary>A bad file on the command line is the command line's fault (exit 2), display or none.</summary>
+    [Theory]
+    [InlineData("--script")]
+    [InlineData("--replay")]
+    [InlineData("--report")]
+    public void WithoutADisplayABadFileOnTheCommandLineIsStillExit2(string option)
+    {
+        string bad = option == "--report" ? dir : Path.Combine(dir, "missing.txt");
+        var (code, stderr) = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            option, bad, "--frames", "5", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 2, $"exit {code}: {stderr}");
+        Assert.StartsWith("error: ", stderr);
+        Assert.DoesNotContain("cannot open a window", stderr);
+    }
+
     [WindowFact]
     public void ASizeGivenOnTheCommandLineIsForThatRunOnly()
     {

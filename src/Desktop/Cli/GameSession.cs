@@ -36,6 +36,20 @@ public sealed class GameSession
     /// keepForSaving (the window) a run without --record is recorded beside the saves all the same, so
     /// a result screen can save it. after: the session this one follows in the same window (ended, the
     /// engine restarted); its log file goes on, as both belong to one run of the program.</summary>
+    /// <summary>The files the command line names, read as Start reads them, for a run that goes no
+    /// further (no display): a bad one is the command line's fault (exit 2) before the window's.</summary>
+    public static void CheckFiles(Options o)
+    {
+        if (o.Replay != null) ReplayFile.Load(o.Replay);
+        if (o.Script != null) Script.Load(o.Script);
+        CheckReport(o);
+    }
+
+    static void CheckReport(Options o)
+    {
+        if (o.Report != null && Report.Unusable(o.Report) is { } why) throw new UsageException($"--report {Log.Quote(o.Report)}: {why}");
+    }
+
     public static GameSession Start(Options o, bool keepForSaving = false, GameSession? after = null)
     {
         var replay = o.Replay == null ? null : ReplayFile.Load(o.Replay);
@@ -55,7 +69,7 @@ public sealed class GameSession
             },
             AdCard = !o.Headless,
         };
-        if (o.Report != null && Report.Unusable(o.Report) is { } why) throw new UsageException($"--report {Log.Quote(o.Report)}: {why}");
+        CheckReport(o);
         GameScenes.RegisterAll();
         if (!Scenes.IsRegistered(header.Scene)) throw new UsageException($"there is no scene {header.Scene}");
 

@@ -24,6 +24,7 @@ public static class WindowHost
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
+            GameSession.CheckFiles(o);
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
