@@ -76,8 +76,8 @@ public sealed class LevelsScenario : IScenario
             for (int i = 0; i < Warmup - WindowWarmup; i++) GameSetup.Frame();
             for (int i = 0; i < WindowWarmup; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
             Settle();
-            long bytes = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < WindowMeasured; i++) { GameSetup.Frame(); window.DrawFrame(1f / 60f, null); }
             double fps = WindowMeasured / clock.Elapsed.TotalSeconds;
             double perFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - bytes) / WindowMeasured;
