@@ -467,15 +467,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < bodies.Count; i++) Choose(bodies[i]);
         for (int i = 0; i < seenCount; i++) seenOrder[i] = i;
         Array.Sort(seenAway, seenOrder, 0, seenCount);
-        int smooth = 0;
         float castsWithin = (playerAt is Vector3 p ? Vector3.Distance(p, camPos) : 0f) + SunShadow.Reach + CasterMargin;
         for (int i = 0; i < seenCount; i++)
         {
             int k = seenOrder[i];
             int level = seenLevel[k];
-            // Where a crowd stands close by, only its nearest bodies are drawn smooth: the rest look
-            // nearly the same lit per vertex, and cost a small part of it.
-            if (level == 1 && ++smooth > SmoothBudget) level = 2;
+            // Where a crowd of one kind stands close by, only its nearest bodies are drawn smooth: the rest
+            // look nearly the same lit per vertex, and cost a small part of it. Counted per model, so the
+            // player's mates among a crowd of raiders stay smooth.
+            if (level == 1 && seen[k].Levels[1].Count >= SmoothBudget) level = 2;
             AddBody(seen[k], seen[k].Levels[level], seenAway[i] <= castsWithin);
         }
         for (int i = 0; i < batchList.Count; i++) batchList[i].Upload();
@@ -667,7 +667,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Distances (over the body's scale) where a creature's facets go from smooth to coarse and
     /// from coarse to distant; the camera's see-through tube ends within the first.</summary>
     const float SmoothModelDistance = 10f, MiddleModelDistance = 20f, NearLensClearance = 1.2f;
-    /// <summary>How many bodies at most are drawn smooth (those in the see-through tube aside).</summary>
+    /// <summary>How many bodies of one model at most are drawn smooth (those in the see-through tube aside).</summary>
     const int SmoothBudget = 16;
     /// <summary>Bodies this much beyond the sun shadow's reach still cast into it: a shadow falls a little
     /// way from its body.</summary>
