@@ -3,7 +3,6 @@ using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Locomotion;
 using AntColony.Platform.Physics;
-using AntColony.Platform.Storage;
 using Xunit;
 
 namespace AntColony.Tests.Game.Levels;
@@ -36,15 +35,9 @@ public class BoulderCrawlTests
     [InlineData(90f)]
     public void ThePlayerCrawlingRoundABoulderStaysAboveTheGround(float slant)
     {
-        Engine.ResetForTests();
-        GameScenes.RegisterAll();
-        Progress.SetInt("Lvl", 6);
-        Scenes.LoadNow(GameScenes.Level);
-        Engine.Frame(1f / 60f);
+        RealLevel.Start(6);
         var ground = Engine.Scene.FindComponent<TerrainCollider>()!;
-        var controller = Engine.Scene.FindComponent<SpiderController>()!;
-        controller.Enabled = false;
-        var body = controller.spider;
+        var body = RealLevel.PlayerBody();
         var rocks = new List<SphereCollider>();
         Engine.Scene.FindComponents(rocks);
         var lost = new List<string>();

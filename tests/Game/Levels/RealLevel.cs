@@ -1,5 +1,6 @@
 using AntColony.Game;
 using AntColony.Platform.Core;
+using AntColony.Platform.Locomotion;
 using AntColony.Platform.Storage;
 
 namespace AntColony.Tests.Game.Levels;
@@ -17,6 +18,14 @@ static class RealLevel
         Scenes.LoadNow(GameScenes.Level);
         Engine.Frame(Dt);
         return Engine.Scene.FindComponent<AntColony.Game.Levels>()!;
+    }
+
+    /// <summary>The player's legged body, its controller switched off so a test can walk it.</summary>
+    public static LeggedBody PlayerBody()
+    {
+        var controller = Engine.Scene.FindComponent<SpiderController>()!;
+        controller.Enabled = false;
+        return controller.spider;
     }
 
     public static void Seconds(float s)

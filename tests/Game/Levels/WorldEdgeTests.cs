@@ -3,7 +3,6 @@ using AntColony.Game;
 using AntColony.Platform.Core;
 using AntColony.Platform.Locomotion;
 using AntColony.Platform.Physics;
-using AntColony.Platform.Storage;
 using Xunit;
 
 namespace AntColony.Tests.Game.Levels;
@@ -31,15 +30,9 @@ public class WorldEdgeTests
     [InlineData(0.7f, 0.7f)]
     public void ThePlayerWalkingIntoTheEdgeStaysOnTheForestFloor(float x, float z)
     {
-        Engine.ResetForTests();
-        GameScenes.RegisterAll();
-        Progress.SetInt("Lvl", 4);
-        Scenes.LoadNow(GameScenes.Level);
-        Engine.Frame(1f / 60f);
+        RealLevel.Start(4);
         var ground = Engine.Scene.FindComponent<TerrainCollider>()!;
-        var controller = Engine.Scene.FindComponent<SpiderController>()!;
-        controller.Enabled = false;
-        var body = controller.spider;
+        var body = RealLevel.PlayerBody();
         var way = Vector3.Normalize(new Vector3(x, 0f, z));
         // Start on the rim's hills, a few steps from the wall.
         var centre = new Vector3(ForestFloor.Size * 0.5f, 0f, ForestFloor.Size * 0.5f);
